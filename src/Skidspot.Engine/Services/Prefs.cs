@@ -1,0 +1,17 @@
+using Skidspot.Engine.Core;
+
+namespace Skidspot.Engine.Services;
+
+/// <summary>The running game's preference store.</summary>
+public static class Prefs
+{
+    private static PreferenceStore Store => GameRuntime.Current.Prefs;
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+}
