@@ -167,7 +167,5 @@ public sealed class Entity : EngineObject
         foreach (var c in Transform.ChildList) c.Entity.SetSceneRecursive(scene);
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
-
     internal void SetActiveSelfSilently(bool active) => _activeSelf = active;
 }

@@ -31,6 +31,7 @@ public sealed class GameRuntime : IDisposable
     private readonly List<Component> _wakeQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, float At)> _delayedDestroys = new();
+    private readonly List<Entity> _compactEntities = new();
     private int _buildDepth;
 
     public GameRuntime()
@@ -229,6 +230,8 @@ public sealed class GameRuntime : IDisposable
         // Destroy callbacks may destroy more; those go in the same flush.
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
+        foreach (var e in _compactEntities) e.ComponentList.RemoveAll(static c => c.IsDestroyed);
+        _compactEntities.Clear();
     }
 
     internal void DestroyNow(EngineObject o)
@@ -237,8 +240,9 @@ public sealed class GameRuntime : IDisposable
         switch (o)
         {
             case Component c:
+                // Left in the entity's list until the end of the frame so that loops over it never shift.
                 DestroyComponent(c);
-                c.Entity.RemoveComponentInternal(c);
+                if (!_compactEntities.Contains(c.Entity)) _compactEntities.Add(c.Entity);
                 break;
             case Entity e:
                 DestroyEntityTree(e);

@@ -1,0 +1,19 @@
+namespace Skidspot.Game.Automation;
+
+/// <summary>Everything the command line can set; defaults are a normal windowed run.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; set; }
+    public float FrameTime { get; set; } = 1f / 60f;
+    public string? ScriptPath { get; set; }
+    public string? PrefsPath { get; set; }
+    public string? Scene { get; set; }
+    public string? Language { get; set; }
+    public int? Seed { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool FullScreen { get; set; }
+    public string? FontPath { get; set; }
+    public bool Help { get; set; }
+}
