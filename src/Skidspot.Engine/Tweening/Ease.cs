@@ -1,0 +1,19 @@
+namespace Skidspot.Engine.Tweening;
+
+/// <summary>Easing curves. The game-wide default is <see cref="OutQuad"/>.</summary>
+public enum Ease
+{
+    Unset,
+    Linear,
+    InSine, OutSine, InOutSine,
+    InQuad, OutQuad, InOutQuad,
+    InCubic, OutCubic, InOutCubic,
+    InQuart, OutQuart, InOutQuart,
+    InQuint, OutQuint, InOutQuint,
+    InExpo, OutExpo, InOutExpo,
+    InCirc, OutCirc, InOutCirc,
+    InElastic, OutElastic, InOutElastic,
+    InBack, OutBack, InOutBack,
+    InBounce, OutBounce, InOutBounce,
+    Flash, InFlash, OutFlash, InOutFlash,
+}
