@@ -11,6 +11,12 @@ public sealed class DeviceServices
 
     public DateTime Now => Clock.Now;
 
+    /// <summary>Device services read from this machine.</summary>
+    public static DeviceServices FromSystem() => throw new NotImplementedException();
+
+    /// <summary>Whether <see cref="OpenUrl"/> starts a browser or only records the address.</summary>
+    public bool LaunchBrowser { get; set; } = true;
+
     /// <summary>Whether any network is reachable; no request is made.</summary>
     public bool IsNetworkReachable { get; set; }
 

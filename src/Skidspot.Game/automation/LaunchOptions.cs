@@ -16,4 +16,7 @@ public sealed class LaunchOptions
     public bool FullScreen { get; set; }
     public string? FontPath { get; set; }
     public bool Help { get; set; }
+
+    /// <summary>Where the device's local clock starts; the real time when null.</summary>
+    public DateTime? ClockStart { get; set; }
 }

@@ -1,0 +1,135 @@
+using System.Globalization;
+
+namespace Skidspot.Game.Automation;
+
+/// <summary>Parses the game's command line. Unknown flags and bad values are errors with a clear message.</summary>
+public static class CommandLine
+{
+    public const string HelpText = """
+        Skidspot: hold, slide to aim, release to drift into the parking spot.
+
+        usage: Skidspot [flags]
+
+          --help                 show this text and exit
+          --window WxH           window size in pixels (default 540x960, portrait)
+          --fullscreen           start in full screen (F11 toggles)
+          --font FILE            TrueType font to use instead of the system's (needs Latin and Cyrillic)
+          --scene NAME           start in that scene instead of "PreloadScene" (development and tests)
+          --lang ru|en           override the system language
+          --prefs FILE           the preference store to use instead of the player's own (created if absent)
+          --seed N               seed every random draw, so a run can be repeated exactly
+          --clock YYYY-MM-DDTHH:MM:SS
+                                 start the device's local clock at that moment (it then runs with game time)
+          --headless             no window, GPU or audio device: the same frame loop at a fixed frame time
+          --frame-time SECONDS   frame duration for --headless (default 1/60); physics always steps 0.02 s
+          --script FILE          run the automation commands of FILE ("-" for standard input), then exit 0;
+                                 a faulty line stops the run with exit code 2
+          --screenshot FILE      (windowed) write the window as PNG when the script says "screenshot", or at exit
+
+        Script commands (one per line, # starts a comment; X and Y are fractions of the screen from the top left):
+          wait SECONDS | frames N | touch down X Y | touch move X Y | touch up | tap PATH
+          pref set KEY int|float|string VALUE | pref get KEY | scene load NAME
+          ads next reward|close|fail-show | ads ready on|off | ads load-fails N
+          ads consent applies|not-applies|undetermined | network on|off
+          clock advance SECONDS | clock set YYYY-MM-DDTHH:MM:SS | screenshot [FILE] | dump
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="UsageException"/> naming the bad flag.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new UsageException($"{flag} needs a value.");
+                return args[++i];
+            }
+
+            switch (flag)
+            {
+                case "--help" or "-h" or "-?":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--fullscreen":
+                    o.FullScreen = true;
+                    break;
+                case "--frame-time":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !(ft > 0f) || ft > 1f)
+                        throw new UsageException($"--frame-time takes seconds between 0 and 1, not \"{v}\".");
+                    o.FrameTime = ft;
+                    break;
+                }
+                case "--script":
+                    o.ScriptPath = Value();
+                    break;
+                case "--prefs":
+                    o.PrefsPath = Value();
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    break;
+                case "--lang":
+                {
+                    var v = Value();
+                    o.Language = v switch
+                    {
+                        "ru" => "Russian",
+                        "en" => "English",
+                        _ => throw new UsageException($"--lang takes ru or en, not \"{v}\"."),
+                    };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"--seed takes a whole number, not \"{v}\".");
+                    o.Seed = seed;
+                    break;
+                }
+                case "--clock":
+                {
+                    var v = Value();
+                    if (!DateTime.TryParseExact(v, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+                        throw new UsageException($"--clock takes YYYY-MM-DDTHH:MM:SS, not \"{v}\".");
+                    o.ClockStart = at;
+                    break;
+                }
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    break;
+                case "--font":
+                    o.FontPath = Value();
+                    break;
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 120 || h < 120 || w > 8192 || h > 8192)
+                        throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (120 to 8192), not \"{v}\".");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                }
+                default:
+                    throw new UsageException($"Unknown flag \"{flag}\" (see --help).");
+            }
+        }
+        if (o.Headless && o.ScriptPath is null)
+            throw new UsageException("--headless needs --script FILE: without a window there is nothing else to drive the game.");
+        return o;
+    }
+}
+
+/// <summary>A command-line or script mistake; the message says what and where.</summary>
+public sealed class UsageException(string message) : Exception(message);

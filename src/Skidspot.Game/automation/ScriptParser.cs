@@ -1,0 +1,119 @@
+namespace Skidspot.Game.Automation;
+
+/// <summary>Turns script text into commands, checking every line's shape before anything runs.</summary>
+public static class ScriptParser
+{
+    /// <summary>Verbs, sub-verbs and argument counts each command accepts.</summary>
+    public static IReadOnlyList<ScriptCommand> Parse(string text)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var raw = lines[n];
+            int hash = raw.IndexOf('#');
+            var body = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (body.Length == 0) continue;
+            var words = body.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var cmd = new ScriptCommand(n + 1, body, words[0], words[1..]);
+            Check(cmd);
+            commands.Add(cmd);
+        }
+        return commands;
+    }
+
+    private static void Check(ScriptCommand c)
+    {
+        void Count(int min, int max, string usage)
+        {
+            if (c.Args.Length < min || c.Args.Length > max)
+                throw new ScriptException(c.Line, c.Text, $"expected \"{usage}\"");
+        }
+
+        switch (c.Verb)
+        {
+            case "wait":
+                Count(1, 1, "wait SECONDS");
+                if (c.Float(0, "SECONDS") < 0) throw new ScriptException(c.Line, c.Text, "SECONDS must not be negative");
+                break;
+            case "frames":
+                Count(1, 1, "frames N");
+                if (c.Int(0, "N") < 0) throw new ScriptException(c.Line, c.Text, "N must not be negative");
+                break;
+            case "touch":
+                if (c.Args.Length == 0) throw new ScriptException(c.Line, c.Text, "expected \"touch down X Y\", \"touch move X Y\" or \"touch up\"");
+                switch (c.Args[0])
+                {
+                    case "down" or "move":
+                        Count(3, 3, $"touch {c.Args[0]} X Y");
+                        c.Float(1, "X");
+                        c.Float(2, "Y");
+                        break;
+                    case "up":
+                        Count(1, 1, "touch up");
+                        break;
+                    default:
+                        throw new ScriptException(c.Line, c.Text, "expected \"touch down X Y\", \"touch move X Y\" or \"touch up\"");
+                }
+                break;
+            case "pref":
+                if (c.Args.Length > 0 && c.Args[0] == "get")
+                {
+                    Count(2, 2, "pref get KEY");
+                }
+                else if (c.Args.Length > 0 && c.Args[0] == "set")
+                {
+                    if (c.Args.Length < 4) throw new ScriptException(c.Line, c.Text, "expected \"pref set KEY int|float|string VALUE\"");
+                    switch (c.Args[2])
+                    {
+                        case "int": Count(4, 4, "pref set KEY int VALUE"); c.Int(3, "VALUE"); break;
+                        case "float": Count(4, 4, "pref set KEY float VALUE"); c.Float(3, "VALUE"); break;
+                        case "string": break; // the rest of the line, spaces included
+                        default: throw new ScriptException(c.Line, c.Text, "the type must be int, float or string");
+                    }
+                }
+                else
+                {
+                    throw new ScriptException(c.Line, c.Text, "expected \"pref set ...\" or \"pref get KEY\"");
+                }
+                break;
+            case "scene":
+                if (c.Args.Length != 2 || c.Args[0] != "load") throw new ScriptException(c.Line, c.Text, "expected \"scene load NAME\"");
+                break;
+            case "network":
+                if (c.Args.Length != 1 || (c.Args[0] != "on" && c.Args[0] != "off"))
+                    throw new ScriptException(c.Line, c.Text, "expected \"network on\" or \"network off\"");
+                break;
+            case "clock":
+                if (c.Args.Length == 2 && c.Args[0] == "advance")
+                {
+                    c.Float(1, "SECONDS");
+                }
+                else if (c.Args.Length == 2 && c.Args[0] == "set")
+                {
+                    ParseClock(c, c.Args[1]);
+                }
+                else
+                {
+                    throw new ScriptException(c.Line, c.Text, "expected \"clock advance SECONDS\" or \"clock set YYYY-MM-DDTHH:MM:SS\"");
+                }
+                break;
+            case "screenshot":
+                Count(0, 1, "screenshot [FILE]");
+                break;
+            case "dump":
+                Count(0, 0, "dump");
+                break;
+            default:
+                throw new ScriptException(c.Line, c.Text, $"unknown command \"{c.Verb}\"");
+        }
+    }
+
+    public static DateTime ParseClock(ScriptCommand c, string text)
+    {
+        if (!DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.None, out var at))
+            throw new ScriptException(c.Line, c.Text, $"the time must be YYYY-MM-DDTHH:MM:SS, not \"{text}\"");
+        return at;
+    }
+}

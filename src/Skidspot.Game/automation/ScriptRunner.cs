@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Numerics;
+using Skidspot.Engine.Core;
+
+namespace Skidspot.Game.Automation;
+
+/// <summary>
+/// Runs a script between frames: the host asks it before every frame, it carries out commands until
+/// one needs frames to pass, and says when the script is over.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly TextWriter _output;
+    private int _next;
+    private float _waitUntil = float.NaN;
+    private int _framesLeft;
+    private Vector2 _touch;
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, TextWriter output)
+    {
+        _commands = commands;
+        _output = output;
+    }
+
+    public static ScriptRunner FromFile(string path, TextWriter output)
+    {
+        var text = path == "-" ? Console.In.ReadToEnd() : File.ReadAllText(path);
+        return new ScriptRunner(ScriptParser.Parse(text), output);
+    }
+
+    public bool IsFinished => _next >= _commands.Count && _framesLeft == 0 && float.IsNaN(_waitUntil);
+
+    /// <summary>The clock the script's clock commands move (set by the launcher).</summary>
+    public ScriptClock? Clock { get; set; }
+
+    /// <summary>Carries out commands until one needs frames; false when the script is over and the run should end.</summary>
+    public bool BeforeFrame(GameRuntime runtime, IScriptHost host)
+    {
+        if (_framesLeft > 0)
+        {
+            _framesLeft--;
+            return true;
+        }
+        if (!float.IsNaN(_waitUntil))
+        {
+            if (runtime.Clock.Elapsed < _waitUntil - 1e-4f) return true;
+            _waitUntil = float.NaN;
+        }
+        while (_next < _commands.Count)
+        {
+            var c = _commands[_next++];
+            if (Execute(c, runtime, host)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Runs one command; true when it needs frames to pass before the next.</summary>
+    private bool Execute(ScriptCommand c, GameRuntime runtime, IScriptHost host)
+    {
+        switch (c.Verb)
+        {
+            case "wait":
+            {
+                float seconds = c.Float(0, "SECONDS");
+                if (seconds <= 0f) return false;
+                _waitUntil = runtime.Clock.Elapsed + seconds;
+                return true;
+            }
+            case "frames":
+            {
+                int n = c.Int(0, "N");
+                if (n == 0) return false;
+                _framesLeft = n - 1;
+                return true;
+            }
+            case "touch":
+                Touch(c, runtime);
+                return false;
+            case "pref":
+                Pref(c, runtime);
+                return false;
+            case "scene":
+                if (!runtime.Scenes.IsRegistered(c.Args[1]))
+                    throw new ScriptException(c.Line, c.Text, $"no scene named \"{c.Args[1]}\" (known: {string.Join(", ", runtime.Scenes.RegisteredNames)})");
+                runtime.Scenes.Load(c.Args[1]);
+                return false;
+            case "network":
+                runtime.Device.IsNetworkReachable = c.Args[0] == "on";
+                return false;
+            case "clock":
+                if (Clock is null) throw new ScriptException(c.Line, c.Text, "this run's clock cannot be moved");
+                if (c.Args[0] == "advance") Clock.Advance(TimeSpan.FromSeconds(c.Float(1, "SECONDS")));
+                else Clock.Set(ScriptParser.ParseClock(c, c.Args[1]));
+                return false;
+            case "screenshot":
+                if (!host.IsWindowed) throw new ScriptException(c.Line, c.Text, "screenshots need a window (run without --headless)");
+                host.RequestScreenshot(c.Args.Length > 0 ? c.Args[0] : DefaultScreenshotPath ?? "screenshot.png");
+                return true; // the picture is taken when the next frame is drawn
+            case "dump":
+                _output.WriteLine(StateDump.Write(runtime));
+                _output.Flush();
+                return false;
+            default:
+                throw new ScriptException(c.Line, c.Text, $"unknown command \"{c.Verb}\"");
+        }
+    }
+
+    /// <summary>Where a bare "screenshot" writes (the --screenshot flag).</summary>
+    public string? DefaultScreenshotPath { get; set; }
+
+    private void Touch(ScriptCommand c, GameRuntime runtime)
+    {
+        var size = runtime.Input.ScreenSize;
+        switch (c.Args[0])
+        {
+            case "down":
+            case "move":
+                // Script coordinates run from the top left; input runs from the bottom left.
+                _touch = new Vector2(c.Float(1, "X") * size.X, (1f - c.Float(2, "Y")) * size.Y);
+                runtime.Input.SetPointer(_touch, left: true);
+                break;
+            case "up":
+                runtime.Input.SetPointer(_touch, left: false);
+                break;
+        }
+    }
+
+    private void Pref(ScriptCommand c, GameRuntime runtime)
+    {
+        var prefs = runtime.Prefs;
+        var key = c.Args[1];
+        if (c.Args[0] == "get")
+        {
+            string value = "(absent)";
+            foreach (var (k, v) in prefs.Entries())
+                if (k == key) value = Convert.ToString(v, CultureInfo.InvariantCulture) ?? "";
+            _output.WriteLine($"{key}={value}");
+            _output.Flush();
+            return;
+        }
+        switch (c.Args[2])
+        {
+            case "int": prefs.SetInt(key, c.Int(3, "VALUE")); break;
+            case "float": prefs.SetFloat(key, c.Float(3, "VALUE")); break;
+            default:
+                // The value is the rest of the line after the type, so texts may hold spaces.
+                int at = c.Text.IndexOf(" string ", StringComparison.Ordinal);
+                var text = at >= 0 ? c.Text[(at + 8)..].Trim() : "";
+                prefs.SetString(key, text == "\"\"" ? "" : text);
+                break;
+        }
+    }
+}

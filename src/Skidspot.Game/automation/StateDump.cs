@@ -1,0 +1,146 @@
+using System.Buffers;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Skidspot.Engine.Core;
+using Skidspot.Game.Core;
+
+namespace Skidspot.Game.Automation;
+
+/// <summary>
+/// The automation dump: the game's state as one line of JSON. Every member is always written, null
+/// where the game has nothing for it now.
+/// </summary>
+public static class StateDump
+{
+    /// <summary>What the dump reads from play; filled in by the level and car code when they are present.</summary>
+    public interface ISource
+    {
+        string? Template { get; }
+        string? LevelType { get; }
+        int? SubLevel { get; }
+        int? Parts { get; }
+        bool TryGetCar(out CarState car);
+        void GetTrajectory(List<Vector3> points);
+    }
+
+    public readonly record struct CarState(Vector3 Position, Vector3 Velocity, float Yaw, bool Launched, bool Stopped);
+
+    /// <summary>The level controller registers itself here while it is alive.</summary>
+    public static ISource? Play { get; set; }
+
+    /// <summary>Names of the interface screens a player can see now (set by the interface code).</summary>
+    public static Action<List<string>>? VisibleScreens { get; set; }
+
+    public static string Write(GameRuntime runtime)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", runtime.Scenes.ActiveScene.Name);
+            w.WriteNumber("frame", runtime.Clock.Frame);
+            w.WriteNumber("time", Math.Round(runtime.Clock.Elapsed, 4));
+
+            if (GameController.Exists) w.WriteString("state", GameController.Instance.CurrentGameState.ToString());
+            else w.WriteNull("state");
+
+            w.WriteNumber("level", runtime.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1));
+
+            var play = Play;
+            WriteStringOrNull(w, "template", play?.Template);
+            WriteStringOrNull(w, "levelType", play?.LevelType);
+            WriteIntOrNull(w, "subLevel", play?.SubLevel);
+            WriteIntOrNull(w, "parts", play?.Parts);
+
+            if (GameCurrencyController.Exists)
+            {
+                w.WriteNumber("coins", GameCurrencyController.Instance.GetCurrency);
+                w.WriteNumber("keys", GameCurrencyController.Instance.GetKeys);
+            }
+            else
+            {
+                w.WriteNull("coins");
+                w.WriteNull("keys");
+            }
+
+            if (play is not null && play.TryGetCar(out var car))
+            {
+                w.WriteStartObject("car");
+                WriteVector(w, "position", car.Position);
+                WriteVector(w, "velocity", car.Velocity);
+                w.WriteNumber("yaw", Math.Round(car.Yaw, 3));
+                w.WriteBoolean("launched", car.Launched);
+                w.WriteBoolean("stopped", car.Stopped);
+                w.WriteEndObject();
+            }
+            else
+            {
+                w.WriteNull("car");
+            }
+
+            if (play is not null)
+            {
+                var points = new List<Vector3>();
+                play.GetTrajectory(points);
+                w.WriteStartArray("trajectory");
+                foreach (var p in points) WriteVector(w, null, p);
+                w.WriteEndArray();
+            }
+            else
+            {
+                w.WriteNull("trajectory");
+            }
+
+            w.WriteStartArray("screens");
+            if (VisibleScreens is not null)
+            {
+                var names = new List<string>();
+                VisibleScreens(names);
+                foreach (var n in names) w.WriteStringValue(n);
+            }
+            w.WriteEndArray();
+
+            w.WriteStartArray("events");
+            foreach (var e in GameEvents.Drain()) w.WriteStringValue(e);
+            w.WriteEndArray();
+
+            w.WriteStartObject("prefs");
+            foreach (var (key, value) in runtime.Prefs.Entries())
+            {
+                switch (value)
+                {
+                    case int i: w.WriteNumber(key, i); break;
+                    case float f: w.WriteNumber(key, f); break;
+                    default: w.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteStringOrNull(Utf8JsonWriter w, string name, string? value)
+    {
+        if (value is null) w.WriteNull(name);
+        else w.WriteString(name, value);
+    }
+
+    private static void WriteIntOrNull(Utf8JsonWriter w, string name, int? value)
+    {
+        if (value is null) w.WriteNull(name);
+        else w.WriteNumber(name, value.Value);
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string? name, Vector3 v)
+    {
+        if (name is null) w.WriteStartArray();
+        else w.WriteStartArray(name);
+        w.WriteNumberValue(Math.Round(v.X, 4));
+        w.WriteNumberValue(Math.Round(v.Y, 4));
+        w.WriteNumberValue(Math.Round(v.Z, 4));
+        w.WriteEndArray();
+    }
+}

@@ -1,0 +1,24 @@
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Scenes;
+using Skidspot.Game.Boot;
+using Skidspot.Game.Core;
+using Skidspot.Game.Level;
+using Skidspot.Game.Shop;
+
+namespace Skidspot.Game.Scenes;
+
+/// <summary>Builds "GameScene": the game's services first, then the level and its interface.</summary>
+public static class GameSceneBuilder
+{
+    public static void Build(Scene _scene)
+    {
+        var services = new Entity("GameServices");
+        services.AddComponent<LocalizationSetUpper>();
+        services.AddComponent<GameCurrencyController>();
+        services.AddComponent<SkinsController>();
+        services.AddComponent<GameController>();
+
+        var menu = new Entity("MainMenu");
+        menu.AddComponent<MainMenu>();
+    }
+}

@@ -1,0 +1,16 @@
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Scenes;
+using Skidspot.Game.Boot;
+
+namespace Skidspot.Game.Scenes;
+
+/// <summary>The boot scene: language, the first-run skin store, then the game scene.</summary>
+public static class PreloadSceneBuilder
+{
+    public static void Build(Scene _scene)
+    {
+        var root = new Entity("PreloadSetUpper");
+        root.AddComponent<LocalizationSetUpper>();
+        root.AddComponent<PreloadSetUpper>();
+    }
+}

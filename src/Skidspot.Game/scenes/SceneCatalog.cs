@@ -1,0 +1,14 @@
+using Skidspot.Engine.Scenes;
+using Skidspot.Game.Core;
+
+namespace Skidspot.Game.Scenes;
+
+/// <summary>Every scene the game can load, by name.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll(SceneManager scenes)
+    {
+        scenes.Register(Constants.Scene_PreloadScene, PreloadSceneBuilder.Build);
+        scenes.Register(Constants.Scene_GameScene, GameSceneBuilder.Build);
+    }
+}
