@@ -1,0 +1,81 @@
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Input;
+using Skidspot.Game.Automation;
+using Skidspot.Game.Core;
+using Skidspot.Game.Level;
+
+namespace Skidspot.Game.Car;
+
+/// <summary>
+/// Turns the first touch into aim values while it slides and a launch when it lifts. A touch held for
+/// more than 0.15 s outside the interface starts play.
+/// </summary>
+public sealed class InputController : Singleton<InputController>
+{
+    /// <summary>How long a touch must be held, in seconds, before play starts.</summary>
+    public const float HoldToStart = 0.15f;
+
+    /// <summary>The aim spans ±1.5 across the screen, so the outer quarters all give full aim.</summary>
+    public const float AimScale = 1.5f;
+
+    private bool m_IsLaunch;
+    private float? m_ClickTime;
+
+    public event Action<float>? Action_Move;
+    public event Action? Action_Launch;
+
+    public bool IsLaunched => m_IsLaunch;
+
+    /// <summary>Accepts a new launch (next sub-level, restart).</summary>
+    public void ResetInput() => m_IsLaunch = false;
+
+    protected override void OnUpdate()
+    {
+        if (m_IsLaunch) return;
+        if (UserInput.TouchCount == 0)
+        {
+            m_ClickTime = null;
+            return;
+        }
+
+        var touch = UserInput.GetTouch(0);
+        if (StaticMethods.IsPointerOverUIElement(new System.Numerics.Vector3(touch.Position, 0f))) return;
+
+        var game = GameController.Instance;
+        float now = Time.TimeSinceStart;
+        if (m_ClickTime is null)
+        {
+            m_ClickTime = now;
+        }
+        else if (now - m_ClickTime.Value > HoldToStart)
+        {
+            MainMenu.Instance.SetSkipButtonState = false;
+            MainMenu.Instance.DisablePreviewMenu();
+            game.CurrentGameState = GameState.Game;
+        }
+
+        if (m_IsLaunch || game.CurrentGameState != GameState.Game) return;
+
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                MainMenu.Instance.SetSkipButtonState = false;
+                break;
+            case TouchPhase.Moved:
+                Action_Move?.Invoke(AimFor(touch.Position.X, UserInput.ScreenSize.X));
+                break;
+            case TouchPhase.Ended:
+                GameEvents.Record("Launch");
+                Action_Launch?.Invoke();
+                m_IsLaunch = true;
+                break;
+        }
+    }
+
+    /// <summary>Aim value for a horizontal screen position: -1.5 at the left edge, 0 in the middle, +1.5 at the right.</summary>
+    public static float AimFor(float _screenX, float _screenWidth)
+    {
+        float viewportX = _screenWidth > 0f ? _screenX / _screenWidth : 0.5f;
+        return (viewportX - 0.5f) * 2f * AimScale;
+    }
+}
