@@ -24,6 +24,15 @@ public sealed class RandomSource
             _s0 = 1;
     }
 
+    /// <summary>A source at a given generator state (reference vectors in tests).</summary>
+    internal RandomSource(uint s0, uint s1, uint s2, uint s3)
+    {
+        _s0 = s0;
+        _s1 = s1;
+        _s2 = s2;
+        _s3 = s3;
+    }
+
     /// <summary>A fresh source seeded from the system.</summary>
     public RandomSource()
         : this(System.Random.Shared.Next(int.MinValue, int.MaxValue))
