@@ -58,7 +58,8 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The preference store; in memory until a host opens the player's file.</summary>
     public PreferenceStore Prefs { get; set; } = PreferenceStore.InMemory();
-    public DeviceServices Device { get; set; } = new();
+    /// <summary>The device; a headless stand-in (no browser launched) until a host sets the real one.</summary>
+    public DeviceServices Device { get; set; } = new() { LaunchBrowser = false };
     public LocalizationService Localization { get; set; } = new();
     public RandomSource Random { get; set; } = new(0);
     public ResourceStore Resources { get; set; } = null!;
