@@ -79,7 +79,17 @@ public sealed class PreferenceStore
         {
             // The original goes beside the store first, so that whatever happens next the player's data
             // exists somewhere: either the store is still the damaged original, or the copy is complete.
-            store._quarantinedPath = Quarantine(fullPath, bytes);
+            try
+            {
+                store._quarantinedPath = Quarantine(fullPath, bytes);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Without a copy the damaged file stays as it is; the folder refuses writes, so the store's
+                // own writes will fail (and be reported) too.
+                store.LastWriteError = ex;
+                return store;
+            }
             store.Save();
         }
         return store;
