@@ -57,10 +57,11 @@ public sealed class GameRuntime : IDisposable
     public InputState Input { get; } = new();
 
     /// <summary>The preference store; in memory until a host opens the player's file.</summary>
-    public PreferenceStore Prefs { get; set; } = null!;
-    public DeviceServices Device { get; set; } = null!;
-    public LocalizationService Localization { get; set; } = null!;
-    public RandomSource Random { get; set; } = null!;
+    public PreferenceStore Prefs { get; set; } = PreferenceStore.InMemory();
+    /// <summary>The device; a headless stand-in (no browser launched) until a host sets the real one.</summary>
+    public DeviceServices Device { get; set; } = new() { LaunchBrowser = false };
+    public LocalizationService Localization { get; set; } = new();
+    public RandomSource Random { get; set; } = new(0);
     public ResourceStore Resources { get; set; } = null!;
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> game time (clamped to <see cref="MaxFrameDelta"/>).</summary>
