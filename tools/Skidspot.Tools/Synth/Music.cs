@@ -39,9 +39,9 @@ public static class Music
                 for (int i = 0; i < x.Length; i++)
                 {
                     double t = i / (double)rate;
-                    double index = 1.6 * Math.Exp(-t / 0.22) + 0.25;
+                    double index = 2.4 * Math.Exp(-t / 0.25) + 0.35;
                     double mod = Math.Sin(Tau * freq * t);
-                    double tine = 0.12 * Math.Sin(Tau * freq * 7.02 * t) * Math.Exp(-t / 0.025);
+                    double tine = 0.25 * Math.Sin(Tau * freq * 7.02 * t) * Math.Exp(-t / 0.06);
                     double env = Perc(t, 0.003, 1.1) * Release(t, hold, 0.3);
                     x[i] = vel * env * (Math.Sin(Tau * freq * t + index * mod) + tine);
                 }
@@ -50,7 +50,7 @@ public static class Music
             case "pad":
             {
                 var x = new double[Samples(hold + 0.8, rate)];
-                var lp = new Biquad(Biquad.Kind.LowPass, rate, 1300, 0.6);
+                var lp = new Biquad(Biquad.Kind.LowPass, rate, 2200, 0.6);
                 double[] ph = [0.0, 0.31, 0.67];
                 double[] det = [1.0, 1.0041, 0.9962];
                 for (int i = 0; i < x.Length; i++)
@@ -109,7 +109,7 @@ public static class Music
                     double dt = freq / rate;
                     p1 = (p1 + dt) % 1.0;
                     p2 = (p2 + dt * 1.003) % 1.0;
-                    lp.Set((stab ? 500 : 700) + (stab ? 2600 : 4200) * Math.Exp(-t / (stab ? 0.06 : 0.1)), 0.9);
+                    lp.Set((stab ? 900 : 1200) + (stab ? 2600 : 4200) * Math.Exp(-t / (stab ? 0.06 : 0.1)), 0.9);
                     double env = Perc(t, 0.002, stab ? 0.16 : 0.3) * Release(t, hold, stab ? 0.08 : 0.15);
                     double osc = stab ? Pulse(p1, dt, 0.35) + 0.6 * Saw(p2, dt) : Saw(p1, dt) + 0.5 * Pulse(p2, dt, 0.25);
                     x[i] = vel * env * lp.Process(osc) * 0.5;
@@ -123,7 +123,7 @@ public static class Music
                 {
                     double t = i / (double)rate;
                     double env = Perc(t, 0.004, 0.55) * Release(t, hold, 0.35);
-                    double v = Math.Sin(Tau * freq * t) + 0.18 * Math.Sin(Tau * freq * 3.98 * t) * Math.Exp(-t / 0.08)
+                    double v = Math.Sin(Tau * freq * t) + 0.25 * Math.Sin(Tau * freq * 3.98 * t) * Math.Exp(-t / 0.15)
                         + 0.3 * Math.Sin(Tau * freq * 2 * t) * Math.Exp(-t / 0.3);
                     x[i] = vel * env * v;
                 }
@@ -323,7 +323,7 @@ public static class Music
             song.Add(Bus.Drums, "kick", b0 + 2.5, 0.5, 0, 0.55);
             song.Add(Bus.Drums, "rim", b0 + 1, 0.2, 0, 0.5);
             song.Add(Bus.Drums, "rim", b0 + 3, 0.2, 0, 0.5);
-            for (int e = 0; e < 8; e++) song.Add(Bus.Drums, "shaker", b0 + e * 0.5, 0.2, 0, e % 2 == 1 ? 0.35 : 0.18);
+            for (int e = 0; e < 8; e++) song.Add(Bus.Drums, "shaker", b0 + e * 0.5, 0.2, 0, e % 2 == 1 ? 0.45 : 0.25);
         }
         (double Beat, double Len, int Pitch)[] melody =
         [
@@ -335,8 +335,9 @@ public static class Music
             (24, 1, 72), (25, 0.5, 74), (25.5, 0.5, 76), (26, 1, 77), (27, 1, 81),
             (28, 1.5, 79), (29.5, 0.5, 77), (30, 2, 74),
         ];
-        foreach (var (beat, len, pitch) in melody) song.Add(Bus.Lead, "mallet", beat, len, pitch, 0.5);
-        return RenderSong(song, new Mix(drums: 0.55, bass: 0.55, keys: 0.28, pad: 0.22, lead: 0.42, reverbSend: 0.35, duckDepth: 0.0));
+        // An octave up: a music-box line floating over the keys.
+        foreach (var (beat, len, pitch) in melody) song.Add(Bus.Lead, "mallet", beat, len, pitch + 12, 0.4);
+        return RenderSong(song, new Mix(drums: 0.55, bass: 0.3, keys: 0.45, pad: 0.25, lead: 0.6, reverbSend: 0.35, duckDepth: 0.0));
     }
 
     /// <summary>Play music: driving four-on-the-floor, pumping bass, offbeat stabs, a hook in the second half.</summary>
@@ -362,12 +363,12 @@ public static class Music
             }
             for (int beat = 0; beat < 4; beat++)
             {
-                song.Add(Bus.Drums, "kick", b0 + beat, 0.5, 1, 1.0);
+                song.Add(Bus.Drums, "kick", b0 + beat, 0.5, 1, 0.75);
                 song.Add(Bus.Bass, "sawbass", b0 + beat + 0.5, 0.35, bass, 0.9);
                 if (beat % 2 == 1) song.Add(Bus.Drums, "clap", b0 + beat, 0.3, 0, 0.8);
                 for (int s = 0; s < 4; s++)
                 {
-                    double v = s switch { 0 => 0.3, 2 => 0.6, _ => 0.18 };
+                    double v = s switch { 0 => 0.22, 2 => 0.45, _ => 0.13 };
                     if (s == 2 && beat == 3) continue; // the open hat takes this one
                     song.Add(Bus.Drums, "hat", b0 + beat + s * 0.25, 0.1, 0, v);
                 }
@@ -394,6 +395,6 @@ public static class Music
             (28, 0.75, 79), (28.75, 0.75, 81), (29.5, 0.5, 79), (30, 1, 74), (31, 0.5, 74), (31.5, 0.5, 76),
         ];
         foreach (var (beat, len, pitch) in hook) song.Add(Bus.Lead, "pluck", beat, len * 0.8, pitch, 0.6);
-        return RenderSong(song, new Mix(drums: 0.7, bass: 0.55, keys: 0.16, pad: 0.09, lead: 0.38, reverbSend: 0.25, duckDepth: 0.45));
+        return RenderSong(song, new Mix(drums: 0.7, bass: 0.28, keys: 0.45, pad: 0.2, lead: 0.75, reverbSend: 0.25, duckDepth: 0.45));
     }
 }
