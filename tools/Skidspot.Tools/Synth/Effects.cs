@@ -86,7 +86,9 @@ public static class Effects
             double t = i / (double)rate;
             double f = 45 + 95 * Math.Exp(-t / 0.04);
             phase += f / rate;
-            x[i] += 0.9 * SoftClip(1.6 * Math.Sin(Tau * phase), 1.5) * Perc(t, 0.002, 0.12);
+            x[i] += 0.6 * SoftClip(1.6 * Math.Sin(Tau * phase), 1.5) * Perc(t, 0.002, 0.12);
+            // The car body's thud, up where small speakers can still play it.
+            x[i] += 0.5 * Math.Sin(Tau * (110 * t + 70 * 0.03 * (1 - Math.Exp(-t / 0.03)))) * Perc(t, 0.001, 0.05);
         }
         // Crunch: noise through a low-pass closing from 5 kHz, plus grainy bursts.
         var lp = new Biquad(Biquad.Kind.LowPass, rate, 5000, 0.8);
@@ -94,7 +96,7 @@ public static class Effects
         {
             double t = i / (double)rate;
             lp.Set(700 + 4300 * Math.Exp(-t / 0.08), 0.8);
-            x[i] += 0.55 * lp.Process(rng.Bipolar()) * Perc(t, 0.001, 0.09);
+            x[i] += 0.95 * lp.Process(rng.Bipolar()) * Perc(t, 0.001, 0.09);
         }
         double at = 0.02;
         for (int g = 0; g < 9; g++)
@@ -102,7 +104,7 @@ public static class Effects
             at += rng.Range(0.015, 0.05);
             var bp = new Biquad(Biquad.Kind.BandPass, rate, rng.Range(900, 3200), 2.5);
             int s0 = Samples(at, rate);
-            double amp = 0.5 * Math.Exp(-at / 0.18);
+            double amp = 0.8 * Math.Exp(-at / 0.18);
             for (int i = 0; i < Samples(0.03, rate) && s0 + i < x.Length; i++)
                 x[s0 + i] += amp * bp.Process(rng.Bipolar()) * Perc(i / (double)rate, 0.0005, 0.008);
         }
@@ -202,11 +204,13 @@ public static class Effects
             double t = i / len / rate;
             double sweep = Math.Sin(Math.PI * t);
             bp.Set(300 + 2600 * sweep * sweep, 1.2);
-            bp2.Set(600 + 3800 * sweep * sweep, 2.0);
+            bp2.Set(600 + 3000 * sweep * sweep, 2.0);
             double env = Math.Pow(Math.Sin(Math.PI * Math.Pow(t, 0.8)), 2);
             double n = rng.Bipolar();
             x[i] = env * (bp.Process(n) + 0.5 * bp2.Process(n));
         }
+        // Air, not hiss.
+        Biquad.Apply(x, Biquad.Kind.LowPass, rate, 5500, 0.7);
         return x;
     }
 
