@@ -258,6 +258,9 @@ public static class Effects
             double t = i / (double)rate;
             x[i] = SoftClip(x[i] * 1.4, 1.3) * Smooth(t / 0.02) * (1 - Smooth((t - 1.25) / 0.45));
         }
+        // Lean on the harmonics, which small speakers play, rather than the firing rate itself.
+        Biquad.Apply(x, Biquad.Kind.HighPass, rate, 110, 0.7);
+        Biquad.Apply(x, Biquad.Kind.Peak, rate, 1400, 1.0, 4);
         return x;
     }
 
