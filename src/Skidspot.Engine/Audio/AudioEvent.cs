@@ -17,4 +17,10 @@ public readonly record struct AudioEvent(AudioEventKind Kind, string? Label, Aud
 {
     /// <summary>What a report shows: the label when there is one, else the clip's path.</summary>
     public string Text => Label ?? Clip?.Path ?? "";
+
+    /// <summary>
+    /// What a report of game events lists: labelled plays ("Sound:Park") and the game's notes
+    /// ("Music:1"); stops and unlabelled plays (music tracks starting) are bookkeeping.
+    /// </summary>
+    public bool IsGameEvent => Label is not null && Kind != AudioEventKind.Stop;
 }

@@ -112,12 +112,17 @@ public sealed class AudioSystemTests : IDisposable
             new[] { (AudioEventKind.Play, "Sound:Park"), (AudioEventKind.Play, "Sound:Park"), (AudioEventKind.Stop, "Sound:Park"), (AudioEventKind.Note, "Music:1") },
             events.Select(e => (e.Kind, e.Text)));
         Assert.Equal("Sounds/park", events[0].Clip!.Path);
+        Assert.Equal(new[] { true, true, false, true }, events.Select(e => e.IsGameEvent));
         Assert.Empty(_runtime.Audio.Recorded);
     }
 
     [Fact]
-    public void Unlabelled_plays_report_the_clip_path() =>
-        Assert.Equal("Sounds/crash", new AudioEvent(AudioEventKind.Play, null, Clip("Sounds/crash"), "x", 0f, 1f).Text);
+    public void Unlabelled_plays_report_the_clip_path_and_are_not_game_events()
+    {
+        var e = new AudioEvent(AudioEventKind.Play, null, Clip("Sounds/crash"), "x", 0f, 1f);
+        Assert.Equal("Sounds/crash", e.Text);
+        Assert.False(e.IsGameEvent);
+    }
 
     [Fact]
     public void Disabling_a_source_stops_it_and_play_on_enable_starts_it_again()
