@@ -9,6 +9,9 @@ namespace Skidspot.Tools.Synth;
 /// </summary>
 public static class SynthCommand
 {
+    public const string Name = "synth";
+    public const string Summary = "render the game's sounds into Resources/Sounds (--out DIR, --only NAME)";
+
     public const int EffectRate = 22050;
     public const int MusicRate = 44100;
 
