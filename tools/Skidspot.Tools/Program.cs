@@ -10,6 +10,7 @@ public static class Program
     private static readonly (string Name, string Summary, Func<string[], int> Run)[] Commands =
     [
         (PrefsBurstCommand.Name, PrefsBurstCommand.Summary, PrefsBurstCommand.Run),
+        (Synth.SynthCommand.Name, Synth.SynthCommand.Summary, Synth.SynthCommand.Run),
     ];
 
     public static int Main(string[] args)

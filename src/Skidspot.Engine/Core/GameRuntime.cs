@@ -1,4 +1,6 @@
+using Skidspot.Engine.Audio;
 using Skidspot.Engine.Content;
+using Skidspot.Engine.Haptics;
 using Skidspot.Engine.Input;
 using Skidspot.Engine.Physics;
 using Skidspot.Engine.Scenes;
@@ -63,6 +65,12 @@ public sealed class GameRuntime : IDisposable
     public LocalizationService Localization { get; set; } = new();
     public RandomSource Random { get; set; } = new(0);
     public ResourceStore Resources { get; set; } = null!;
+
+    /// <summary>Audio sources play through this; silent (but recording) until a host attaches a device back end.</summary>
+    public AudioSystem Audio { get; set; } = new();
+
+    /// <summary>Haptic requests go through this; records everything, vibrates nothing until a host attaches a back end.</summary>
+    public HapticsService Haptics { get; set; } = new();
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> game time (clamped to <see cref="MaxFrameDelta"/>).</summary>
     public void RunFrame(float deltaSeconds)
