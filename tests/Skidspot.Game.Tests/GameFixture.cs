@@ -25,6 +25,10 @@ public class GameFixture : IDisposable
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>The persistent audio manager every game scene expects, made as the boot scene makes it.</summary>
+    public Game.Audio.AudioManager AddAudio() =>
+        Game.Audio.AudioManager.Exists ? Game.Audio.AudioManager.Instance : Game.Audio.AudioContent.AddAudioManager(new Entity("AudioManager"));
     public ScriptClock Clock { get; }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time at 60 frames per second.</summary>

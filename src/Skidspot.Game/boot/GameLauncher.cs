@@ -1,5 +1,7 @@
+using Skidspot.Engine.Audio;
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Core;
+using Skidspot.Engine.Haptics;
 using Skidspot.Engine.Services;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
@@ -14,7 +16,8 @@ public static class GameLauncher
     public static string ResourceRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     /// <summary>Creates the runtime and its services; the first scene is loaded by <see cref="LoadFirstScene"/>.</summary>
-    public static GameRuntime CreateRuntime(LaunchOptions options, out ScriptClock clock)
+    public static GameRuntime CreateRuntime(LaunchOptions options, out ScriptClock clock,
+        IAudioBackend? audio = null, IHapticsBackend? haptics = null)
     {
         GameEvents.Clear();
         var runtime = new GameRuntime();
@@ -34,6 +37,14 @@ public static class GameLauncher
         runtime.Localization = new LocalizationService();
         runtime.Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource();
         runtime.Resources = new ResourceStore(ResourceRoot);
+        runtime.Audio = new AudioSystem(audio);
+        if (haptics is not null) runtime.Haptics.Backend = haptics;
+        // What was heard and felt goes into the automation dump's events, in order with the rest.
+        runtime.Audio.EventRecorded += static e =>
+        {
+            if (e.IsGameEvent) GameEvents.Record(e.Text);
+        };
+        runtime.Haptics.Requested += static r => GameEvents.Record(r.Text);
         GameLayers.Define();
         SceneCatalog.RegisterAll(runtime.Scenes);
         return runtime;

@@ -1,4 +1,5 @@
 using Skidspot.Engine.Core;
+using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
 
@@ -21,6 +22,7 @@ public sealed class MainMenu : Singleton<MainMenu>
     public void DisablePreviewMenu()
     {
         if (m_PreviewContainer is null || !m_PreviewContainer.ActiveSelf) return;
+        AudioManager.Instance.PlayBackgroundMusic(1);
         m_PreviewContainer.SetActive(false);
         m_TrajectoryPromt?.SetActive(false);
     }

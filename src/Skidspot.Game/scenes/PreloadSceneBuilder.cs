@@ -1,5 +1,6 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Scenes;
+using Skidspot.Game.Audio;
 using Skidspot.Game.Boot;
 
 namespace Skidspot.Game.Scenes;
@@ -9,6 +10,7 @@ public static class PreloadSceneBuilder
 {
     public static void Build(Scene _scene)
     {
+        if (!AudioManager.Exists) AudioContent.AddAudioManager(new Entity("AudioManager"));
         var root = new Entity("PreloadSetUpper");
         root.AddComponent<LocalizationSetUpper>();
         root.AddComponent<PreloadSetUpper>();

@@ -88,6 +88,7 @@ public sealed class CoreStateTests : GameFixture
 
     private (GameController game, MainMenu menu) GameScene()
     {
+        AddAudio();
         var e = new Entity("services");
         var menu = e.AddComponent<MainMenu>();
         var game = e.AddComponent<GameController>();
