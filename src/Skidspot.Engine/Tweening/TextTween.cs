@@ -36,7 +36,8 @@ internal sealed class TextTween : TweenerCore
     protected override void Apply(float eased, int increments)
     {
         float e = Math.Clamp(eased, 0f, 1f);
-        int reached = e >= 1f ? _endVisible : Math.Min(_endVisible, (int)(_endVisible * e));
+        // A hair of tolerance, so that summed frame times reach a character on the frame they should.
+        int reached = e >= 1f ? _endVisible : Math.Min(_endVisible, (int)(_endVisible * e + 1e-4f));
         int tail = Scramble
             ? _endVisible - reached
             : Math.Clamp((int)MathF.Round(_startPlain.Length + (_endVisible - _startPlain.Length) * e) - reached, 0, Math.Max(0, _startPlain.Length - reached));
