@@ -19,6 +19,7 @@ namespace Skidspot.Benchmarks;
 public class IdleFrameBenchmark
 {
     private GameRuntime _runtime = null!;
+    private Transform _spare = null!;
 
     /// <summary>Waits a little and ticks, for ever, the way idle props and timers do.</summary>
     private sealed class Ticker : Component
@@ -103,6 +104,8 @@ public class IdleFrameBenchmark
                 wave.SetLoops(-1, LoopType.Restart);
             }
         }
+        _spare = new Entity("spare").Transform;
+
         // Run long enough for every pool and list to reach its size.
         for (int i = 0; i < 600; i++) _runtime.RunFrame(1f / 60f);
         if (_runtime.Tweens.ActiveCount != 220) throw new InvalidOperationException($"expected 220 live tweens, found {_runtime.Tweens.ActiveCount}");
@@ -112,6 +115,20 @@ public class IdleFrameBenchmark
     [GlobalCleanup]
     public void Cleanup() => _runtime.Dispose();
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public void RunFrame() => _runtime.RunFrame(1f / 60f);
+
+    /// <summary>The same frame, with a shorthand tween and a sequence set up (and the last ones killed) before it.</summary>
+    [Benchmark]
+    public void RunFrameWithNewTweens()
+    {
+        Tweens.Kill(_spare);
+        _spare.LocalMoveTo(new Vector3(1, 0, 0), 0.5f).SetEase(Ease.OutBack);
+        Tweens.Sequence()
+            .Append(_spare.ScaleTo(1.25f, 0.35f))
+            .AppendInterval(0.25f)
+            .Append(_spare.ScaleTo(0f, 0.25f))
+            .SetTarget(_spare);
+        _runtime.RunFrame(1f / 60f);
+    }
 }

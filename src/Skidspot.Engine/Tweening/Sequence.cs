@@ -4,6 +4,8 @@ namespace Skidspot.Engine.Tweening;
 /// Handle to a tween sequence: tweens, nested sequences, waits and callbacks on one timeline. A tween placed in a
 /// sequence is driven by the sequence only (its own play, pause and kill calls do nothing) and dies with it.
 /// Build it in the frame it is made; it cannot change once it has started. Pooled like tweens: a stale handle does nothing.
+/// Things placed at the same moment happen in the order they were added; callbacks of a yo-yo sequence also fire
+/// on the way back, while the tweens in it only play backwards (their own start and completion callbacks fire going forwards).
 /// </summary>
 public readonly struct Sequence : IEquatable<Sequence>
 {

@@ -117,6 +117,20 @@ public sealed class SequenceTests : TweenFixture
     }
 
     [Fact]
+    public void Callbacks_in_a_yoyo_sequence_fire_each_time_the_playhead_crosses_them()
+    {
+        Tweens.Sequence()
+            .AppendCallback(() => Log("start"))
+            .Append(A(1f, 1f))
+            .InsertCallback(0.5f, () => Log("middle"))
+            .AppendCallback(() => Log("end"))
+            .SetLoops(3, LoopType.Yoyo);
+        Steps(12, 0.25f);
+        Assert.Equal(new[] { "start@0.25", "middle@0.5", "end@1", "middle@1.5", "start@2", "middle@2.5", "end@3" }, _log);
+        Assert.Equal(1f, _a);
+    }
+
+    [Fact]
     public void Nested_sequences_and_the_wave_of_joined_sequences()
     {
         // A wave: every marker waits a little longer, all joined so that they start together.
