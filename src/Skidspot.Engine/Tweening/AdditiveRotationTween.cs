@@ -13,18 +13,24 @@ internal sealed class AdditiveRotationTween : TweenerCore
     internal Transform Transform = null!;
     internal Vector3 Angles;
     internal bool LocalAxes;
-    private float _applied;
+    // What has been applied so far, whole runs apart from the fraction so that endless loops keep their precision.
+    private int _appliedRuns;
+    private float _appliedFraction;
 
     protected override float ChangeMagnitude => Angles.Length();
 
-    protected override void ReadStart() => _applied = 0f;
+    protected override void ReadStart()
+    {
+        _appliedRuns = 0;
+        _appliedFraction = 0f;
+    }
 
     protected override void Apply(float eased, int increments)
     {
-        float total = eased + increments;
-        float step = total - _applied;
+        float step = (increments - _appliedRuns) + (eased - _appliedFraction);
+        _appliedRuns = increments;
+        _appliedFraction = eased;
         if (step == 0f) return;
-        _applied = total;
         var q = MathUtil.Euler(Angles * step);
         if (LocalAxes) Transform.LocalRotation = Transform.LocalRotation * q;
         else Transform.Rotation = q * Transform.Rotation;
@@ -36,7 +42,8 @@ internal sealed class AdditiveRotationTween : TweenerCore
         Transform = null!;
         Angles = default;
         LocalAxes = false;
-        _applied = 0f;
+        _appliedRuns = 0;
+        _appliedFraction = 0f;
     }
 
     internal override void ReturnToPool() => CorePool<AdditiveRotationTween>.Return(this);

@@ -38,6 +38,16 @@ public sealed class TransformTweenTests : TweenFixture
     }
 
     [Fact]
+    public void Endless_incremental_spin_keeps_its_angle_over_a_thousand_turns()
+    {
+        var t = new Entity("effect").Transform;
+        t.RotateBy(new Vector3(0, 0, 360), 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        Steps(20000, 0.05f);
+        Steps(5, 0.05f);
+        Assert.Equal(0f, MathUtil.DeltaAngle(90f, t.LocalEulerAngles.Z), 0);
+    }
+
+    [Fact]
     public void Fast_beyond_360_interpolates_the_angles_themselves()
     {
         var t = new Entity("coin").Transform;
