@@ -95,68 +95,38 @@ public sealed class TweenEngine
     }
 
     /// <summary>Stops every running tween and sequence, optionally jumping each to its end first.</summary>
-    public int KillAll(bool complete = false)
-    {
-        int killed = 0;
-        int count = _roots.Count;
-        _busy++;
-        try
-        {
-        for (int i = 0; i < count; i++)
-        {
-            var t = _roots[i];
-            if (!t.Alive || t.Parent is not null) continue;
-            Kill(t, complete, quiet: false);
-            killed++;
-        }
-        }
-        finally
-        {
-            _busy--;
-        }
-        if (_busy == 0) Compact();
-        return killed;
-    }
+    public int KillAll(bool complete = false) => KillMatching(Match.All, null, complete);
 
     /// <summary>Stops the top-level tweens and sequences whose target is <paramref name="target"/>.</summary>
-    public int KillTarget(object target, bool complete = false)
-    {
-        int killed = 0;
-        int count = _roots.Count;
-        _busy++;
-        try
-        {
-        for (int i = 0; i < count; i++)
-        {
-            var t = _roots[i];
-            if (!t.Alive || t.Parent is not null || !ReferenceEquals(t.Target, target)) continue;
-            Kill(t, complete, quiet: false);
-            killed++;
-        }
-        }
-        finally
-        {
-            _busy--;
-        }
-        if (_busy == 0 && _needsCompaction) Compact();
-        return killed;
-    }
+    public int KillTarget(object target, bool complete = false) => KillMatching(Match.Target, target, complete);
 
     /// <summary>Stops the top-level tweens and sequences whose id equals <paramref name="id"/>.</summary>
-    public int KillId(object id, bool complete = false)
+    public int KillId(object id, bool complete = false) => KillMatching(Match.Id, id, complete);
+
+    private enum Match
+    {
+        All,
+        Target,
+        Id,
+    }
+
+    private int KillMatching(Match match, object? key, bool complete)
     {
         int killed = 0;
+        // Tweens made by kill callbacks are past the count and live on.
         int count = _roots.Count;
         _busy++;
         try
         {
-        for (int i = 0; i < count; i++)
-        {
-            var t = _roots[i];
-            if (!t.Alive || t.Parent is not null || !Equals(t.Id, id)) continue;
-            Kill(t, complete, quiet: false);
-            killed++;
-        }
+            for (int i = 0; i < count; i++)
+            {
+                var t = _roots[i];
+                if (!t.Alive || t.Parent is not null) continue;
+                if (match == Match.Target && !ReferenceEquals(t.Target, key)) continue;
+                if (match == Match.Id && !Equals(t.Id, key)) continue;
+                Kill(t, complete, quiet: false);
+                killed++;
+            }
         }
         finally
         {
