@@ -1,0 +1,149 @@
+using Skidspot.Engine.UI;
+
+namespace Skidspot.Engine.Tweening;
+
+/// <summary>
+/// Rewrites a label from left to right. Plain: the reached characters of the new text, then what is left of the
+/// old one. Scramble: the reached characters, then one random character (digits unless told otherwise) for each
+/// character not yet reached. With rich text, tags are copied whole and never counted or scrambled.
+/// </summary>
+internal sealed class TextTween : TweenerCore
+{
+    internal const string Digits = "0123456789";
+
+    internal Label Label = null!;
+    internal string EndText = "";
+    internal bool RichText;
+    internal bool Scramble;
+    internal string ScrambleChars = Digits;
+    private string _startPlain = "";
+    private int _endVisible;
+    private char[] _buffer = new char[32];
+    private int _lastReached = -1;
+    private int _lastTail = -1;
+
+    protected override float ChangeMagnitude => Math.Max(_endVisible, _startPlain.Length);
+
+    protected override void ReadStart()
+    {
+        string start = Label.Text ?? "";
+        _startPlain = RichText ? StripTags(start) : start;
+        _endVisible = CountVisible(EndText);
+        _lastReached = -1;
+        _lastTail = -1;
+    }
+
+    protected override void Apply(float eased, int increments)
+    {
+        float e = Math.Clamp(eased, 0f, 1f);
+        // A hair of tolerance, so that summed frame times reach a character on the frame they should.
+        int reached = e >= 1f ? _endVisible : Math.Min(_endVisible, (int)(_endVisible * e + 1e-4f));
+        int tail = Scramble
+            ? _endVisible - reached
+            : Math.Clamp((int)MathF.Round(_startPlain.Length + (_endVisible - _startPlain.Length) * e) - reached, 0, Math.Max(0, _startPlain.Length - reached));
+        // A plain rewrite only changes when a character does; a scramble changes every frame.
+        if (!Scramble && reached == _lastReached && tail == _lastTail) return;
+        _lastReached = reached;
+        _lastTail = tail;
+        if (reached == _endVisible && tail == 0)
+        {
+            Label.Text = EndText;
+            return;
+        }
+        int length = 0;
+        int index = 0;
+        int shown = 0;
+        // The reached characters, with the tags between them.
+        while (index < EndText.Length)
+        {
+            int tagEnd = TagEnd(EndText, index);
+            if (tagEnd >= 0)
+            {
+                Append(EndText.AsSpan(index, tagEnd - index + 1), ref length);
+                index = tagEnd + 1;
+                continue;
+            }
+            if (shown == reached) break;
+            AppendChar(EndText[index++], ref length);
+            shown++;
+        }
+        for (int i = 0; i < tail; i++)
+        {
+            char c = Scramble ? ScrambleChars[Engine.Random.Next(ScrambleChars.Length)] : _startPlain[reached + i];
+            AppendChar(c, ref length);
+        }
+        // The tags still ahead, so that what was opened is closed.
+        while (RichText && index < EndText.Length)
+        {
+            int tagEnd = TagEnd(EndText, index);
+            if (tagEnd >= 0)
+            {
+                Append(EndText.AsSpan(index, tagEnd - index + 1), ref length);
+                index = tagEnd + 1;
+            }
+            else index++;
+        }
+        Label.Text = new string(_buffer, 0, length);
+    }
+
+    private int TagEnd(string s, int index)
+    {
+        if (!RichText || s[index] != '<') return -1;
+        return s.IndexOf('>', index + 1);
+    }
+
+    private int CountVisible(string s)
+    {
+        int count = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            int tagEnd = TagEnd(s, i);
+            if (tagEnd >= 0) i = tagEnd;
+            else count++;
+        }
+        return count;
+    }
+
+    private string StripTags(string s)
+    {
+        if (s.IndexOf('<') < 0) return s;
+        var chars = new char[s.Length];
+        int n = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            int tagEnd = TagEnd(s, i);
+            if (tagEnd >= 0) i = tagEnd;
+            else chars[n++] = s[i];
+        }
+        return new string(chars, 0, n);
+    }
+
+    private void AppendChar(char c, ref int length)
+    {
+        if (length == _buffer.Length) Array.Resize(ref _buffer, _buffer.Length * 2);
+        _buffer[length++] = c;
+    }
+
+    private void Append(ReadOnlySpan<char> s, ref int length)
+    {
+        while (length + s.Length > _buffer.Length) Array.Resize(ref _buffer, _buffer.Length * 2);
+        s.CopyTo(_buffer.AsSpan(length));
+        length += s.Length;
+    }
+
+    internal override void ResetCore()
+    {
+        base.ResetCore();
+        Label = null!;
+        EndText = "";
+        RichText = false;
+        Scramble = false;
+        ScrambleChars = Digits;
+        _startPlain = "";
+        _endVisible = 0;
+        _lastReached = -1;
+        _lastTail = -1;
+    }
+
+    internal override void ReturnToPool() => CorePool<TextTween>.Return(this);
+}

@@ -1,0 +1,89 @@
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Tweening;
+using Skidspot.Engine.UI;
+
+namespace Skidspot.Engine.Tests.Tweening;
+
+public sealed class TextTweenTests : TweenFixture
+{
+    private readonly Label _label;
+
+    public TextTweenTests() => _label = new Entity("coins").AddComponent<Label>();
+
+    [Fact]
+    public void Scramble_reveals_from_the_left_with_digits_in_the_unreached_part()
+    {
+        _label.Text = "120";
+        _label.ScrambleTo("+1,250 coins", 1f).SetEase(Ease.Linear);
+        const string end = "+1,250 coins";
+        for (int frame = 1; frame <= 12; frame++)
+        {
+            Step(1f / 12f);
+            string text = _label.Text;
+            int reached = frame * end.Length / 12;
+            Assert.Equal(end.Length, text.Length);
+            Assert.Equal(end[..reached], text[..reached]);
+            Assert.All(text[reached..].ToCharArray(), c => Assert.True(char.IsAsciiDigit(c), $"'{c}' in \"{text}\""));
+        }
+        Assert.Equal(end, _label.Text);
+    }
+
+    [Fact]
+    public void Scramble_with_rich_text_keeps_tags_whole()
+    {
+        _label.ScrambleTo("<b>+90</b>", 1f, richText: true).SetEase(Ease.Linear);
+        Step(0.5f); // one of three characters reached
+        string text = _label.Text;
+        Assert.StartsWith("<b>+", text);
+        Assert.EndsWith("</b>", text);
+        Assert.Equal(10, text.Length);
+        Assert.True(char.IsAsciiDigit(text[4]) && char.IsAsciiDigit(text[5]));
+        Step(0.5f);
+        Assert.Equal("<b>+90</b>", _label.Text);
+    }
+
+    [Fact]
+    public void Scramble_is_the_same_for_the_same_seed()
+    {
+        string Run()
+        {
+            Tweens.KillAll();
+            Tweens.Seed = 42;
+            _label.Text = "";
+            _label.ScrambleTo("123456", 1f);
+            Step(0.2f);
+            return _label.Text;
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void Plain_text_tween_types_over_the_old_text()
+    {
+        _label.Text = "abcdef";
+        _label.TextTo("XYZ", 1f).SetEase(Ease.Linear);
+        Step(0.5f);
+        // One character of three reached; the old text shrinks from six characters towards three.
+        Assert.Equal("Xbcd", _label.Text[..4]);
+        Step(0.5f);
+        Assert.Equal("XYZ", _label.Text);
+
+        _label.Text = "";
+        _label.TextTo("Hello", 1f).SetEase(Ease.Linear);
+        Step(0.6f);
+        Assert.Equal("Hel", _label.Text);
+    }
+
+    [Fact]
+    public void Label_colour_and_alpha_tweens()
+    {
+        _label.Color = new Skidspot.Engine.Mathematics.Color(1, 0, 0, 1);
+        _label.FadeTo(0f, 1f).SetEase(Ease.Linear);
+        Step(0.5f);
+        Assert.Equal(new Skidspot.Engine.Mathematics.Color(1, 0, 0, 0.5f), _label.Color);
+        Step(0.5f);
+        _label.ColorTo(new Skidspot.Engine.Mathematics.Color(0, 0, 1, 1), 1f).SetEase(Ease.Linear);
+        Step(0.5f);
+        Assert.Equal(new Skidspot.Engine.Mathematics.Color(0.5f, 0, 0.5f, 0.5f), _label.Color);
+    }
+}
