@@ -36,23 +36,14 @@ public sealed partial class PhysicsWorld
         public readonly ulong Key = key;
     }
 
-    private sealed class ContactOrder : IComparer<PendingContact>
+    // Comparison delegates, not comparers: sorting with an IComparer allocates a delegate per call.
+    private static readonly Comparison<PendingContact> ContactOrder = static (x, y) =>
     {
-        public static readonly ContactOrder Instance = new();
+        int c = x.Key1.CompareTo(y.Key1);
+        return c != 0 ? c : x.Key2.CompareTo(y.Key2);
+    };
 
-        public int Compare(PendingContact x, PendingContact y)
-        {
-            int c = x.Key1.CompareTo(y.Key1);
-            return c != 0 ? c : x.Key2.CompareTo(y.Key2);
-        }
-    }
-
-    private sealed class TriggerOrder : IComparer<PendingTrigger>
-    {
-        public static readonly TriggerOrder Instance = new();
-
-        public int Compare(PendingTrigger x, PendingTrigger y) => x.Key.CompareTo(y.Key);
-    }
+    private static readonly Comparison<PendingTrigger> TriggerOrder = static (x, y) => x.Key.CompareTo(y.Key);
 
     private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
@@ -95,7 +86,7 @@ public sealed partial class PhysicsWorld
     private void DispatchContacts()
     {
         if (_contacts.Count == 0) return;
-        _contacts.Sort(ContactOrder.Instance);
+        _contacts.Sort(ContactOrder);
         int pooled = 0;
         for (int i = 0; i < _contacts.Count; i++)
         {
@@ -195,7 +186,7 @@ public sealed partial class PhysicsWorld
     private void DispatchTriggers()
     {
         if (_triggerEnters.Count == 0) return;
-        _triggerEnters.Sort(TriggerOrder.Instance);
+        _triggerEnters.Sort(TriggerOrder);
         for (int i = 0; i < _triggerEnters.Count; i++)
         {
             var pt = _triggerEnters[i];

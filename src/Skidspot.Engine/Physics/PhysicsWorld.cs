@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld : IDisposable
         jb.Orientation = rot.ToJ();
         jb.AllowedMotion = RigidBody.ToMotionAxes(rb.Constraints);
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.EnableCcd = rb.ContinuousCollision;
         jb.Friction = PhysicMaterial.DefaultFriction;
         jb.Restitution = 0f;
         jb.BeginCollide += _onBeginCollide;
@@ -164,6 +165,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _bodies.Add(rb);
         _constantForcesDirty = true;
         ClaimColliders(rb.Entity);
+        FlushAttachQueue();
         UpdateMass(rb);
     }
 

@@ -21,6 +21,7 @@ public sealed class RigidBody : Component
     private RigidBodyConstraints _constraints;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private bool _continuousCollision;
 
     // Accumulated for the next step.
     private Vector3 _force;
@@ -97,6 +98,17 @@ public sealed class RigidBody : Component
             _constraints = value;
             if (Jitter is not null) Jitter.AllowedMotion = ToMotionAxes(value);
             WakeUp();
+        }
+    }
+
+    /// <summary>Sweeps the body between steps so that a fast one cannot pass through thin colliders; costs solver time.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set
+        {
+            _continuousCollision = value;
+            if (Jitter is not null) Jitter.EnableCcd = value;
         }
     }
 
