@@ -167,6 +167,8 @@ public sealed partial class PhysicsWorld : IDisposable
         ClaimColliders(rb.Entity);
         FlushAttachQueue();
         UpdateMass(rb);
+        // Put to sleep by a script that woke before the body did.
+        if (rb.SleepRequested) rb.Sleep();
     }
 
     internal void RemoveBody(RigidBody rb)

@@ -155,7 +155,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>True while the body rests and is not simulated.</summary>
-    public bool IsSleeping => Jitter is not null && !WakeRequested && (SleepRequested || !Jitter.IsActive);
+    public bool IsSleeping => Jitter is null ? SleepRequested : !WakeRequested && (SleepRequested || !Jitter.IsActive);
 
     /// <summary>Adds a force, acceleration, impulse or velocity change at the centre of mass.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -194,12 +194,16 @@ public sealed class RigidBody : Component
     /// <summary>Turns the body to <paramref name="rotation"/> during the next step.</summary>
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
-    /// <summary>Stops the body and lets it rest until something touches or pushes it.</summary>
+    /// <summary>Stops the body and lets it rest until something touches or pushes it (also before it joins the world).</summary>
     public void Sleep()
     {
-        if (Jitter is null) return;
         SleepRequested = true;
         WakeRequested = false;
+        if (Jitter is null)
+        {
+            _velocity = _angularVelocity = Vector3.Zero;
+            return;
+        }
         if (!_isKinematic)
         {
             Jitter.Velocity = JVector.Zero;
@@ -211,8 +215,8 @@ public sealed class RigidBody : Component
     /// <summary>Wakes a resting body.</summary>
     public void WakeUp()
     {
-        if (Jitter is null) return;
         SleepRequested = false;
+        if (Jitter is null) return;
         WakeRequested = true;
         Jitter.SetActivationState(true);
     }

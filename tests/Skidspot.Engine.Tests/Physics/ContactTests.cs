@@ -146,4 +146,45 @@ public sealed class ContactTests : PhysicsFixture
         Seconds(1.5f);
         Assert.True(MathF.Abs(body.Velocity.X) < 0.05f, $"with friction {body.Velocity}");
     }
+
+    public static TheoryData<string, float> ShapeCases => new()
+    {
+        // collider, expected resting height of the entity above a ground top at y = 0
+        { "box", 0.5f },
+        { "sphere", 0.5f },
+        { "sphere scaled 2", 1f },
+        { "capsule upright", 1f },
+        { "capsule along x", 0.5f },
+        { "hull of a cube", 0.5f },
+        { "box centred 0.25 up", 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeCases))]
+    public void Every_shape_rests_on_the_ground_at_its_own_extent(string shape, float restHeight)
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var e = new Entity(shape);
+        e.Transform.Position = new Vector3(0, 2.5f, 0);
+        switch (shape)
+        {
+            case "box": e.AddComponent<BoxCollider>(); break;
+            case "sphere": e.AddComponent<SphereCollider>(); break;
+            case "sphere scaled 2": e.AddComponent<SphereCollider>(); e.Transform.LocalScale = new Vector3(2f); break;
+            case "capsule upright": e.AddComponent<CapsuleCollider>(); break;
+            case "capsule along x": e.AddComponent<CapsuleCollider>().Axis = CapsuleAxis.X; break;
+            case "hull of a cube":
+                var v = new List<Vector3>();
+                for (int i = 0; i < 8; i++) v.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+                e.AddComponent<MeshCollider>().Vertices = v.ToArray();
+                break;
+            case "box centred 0.25 up": e.AddComponent<BoxCollider>().Center = new Vector3(0, 0.25f, 0); break;
+        }
+        var body = e.AddComponent<RigidBody>();
+        body.Constraints = RigidBodyConstraints.FreezeRotation; // rest on the extent, not roll off it
+
+        Seconds(2f);
+
+        Assert.InRange(MathF.Abs(e.Transform.Position.Y - restHeight), 0f, 0.03f);
+    }
 }

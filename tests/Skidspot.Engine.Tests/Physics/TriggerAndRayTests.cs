@@ -121,4 +121,49 @@ public sealed class TriggerAndRayTests : PhysicsFixture
         Assert.Equal(0, World.BodyCount);
         Assert.Equal(0, World.ColliderCount);
     }
+
+    [Fact]
+    public void Static_colliders_follow_a_moved_parent()
+    {
+        // A sub-level sliding into place carries its parking spot and its walls.
+        var part = new Entity("part");
+        var spot = Box("spot", new Vector3(0, 0, 10), new Vector3(2, 2, 2), trigger: true, parent: part.Transform);
+        var onSpot = Record(spot);
+        var wall = Box("wall", new Vector3(5, 0, 10), Vector3.One, parent: part.Transform);
+        Steps(1);
+
+        part.Transform.Position = new Vector3(0, 0, -10);
+        Steps(1);
+        Assert.True(World.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, 10f, PhysicsWorld.AllLayers, out var hit));
+        Assert.Same(wall.GetComponent<Collider>(), hit.Collider);
+
+        var ball = Sphere("ball", new Vector3(0, 0, -3), 0.5f);
+        ball.GetComponent<RigidBody>()!.UseGravity = false;
+        ball.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 5);
+        Seconds(1f);
+        Assert.Same(ball.GetComponent<Collider>(), Assert.Single(onSpot.Triggers));
+    }
+
+    [Fact]
+    public void Body_put_to_sleep_before_it_joins_the_world_rests_until_touched()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        RigidBody resting;
+        using (Runtime.BeginBuild())
+        {
+            var crate = Box("crate", new Vector3(0, 2, 0), Vector3.One, Motion.Dynamic);
+            resting = crate.GetComponent<RigidBody>()!;
+            resting.Sleep(); // as an obstacle does when it is created
+        }
+        Seconds(0.5f);
+        Assert.Equal(2f, resting.Position.Y);
+        Assert.True(resting.IsSleeping);
+
+        var ball = Sphere("ball", new Vector3(-3, 2, 0), 0.5f);
+        ball.GetComponent<RigidBody>()!.UseGravity = false;
+        ball.GetComponent<RigidBody>()!.Velocity = new Vector3(6, 0, 0);
+        Seconds(2f);
+        Assert.False(resting.IsSleeping && resting.Position.Y == 2f, $"crate at {resting.Position}");
+        Assert.True(resting.Position.Y < 1f, $"crate at {resting.Position}");
+    }
 }
