@@ -431,18 +431,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var scale = ct.LossyScale;
         var baseShape = c.CreateShape(scale);
 
-        var relPos = Vector3.Zero;
-        var relRot = Quaternion.Identity;
-        if (owner is not null && owner.Entity != c.Entity)
-        {
-            var bt = owner.Transform;
-            var invBody = Quaternion.Inverse(bt.Rotation);
-            relRot = Quaternion.Normalize(invBody * ct.Rotation);
-            relPos = Vector3.Transform(ct.Position - bt.Position, invBody);
-        }
-        var offset = relPos + Vector3.Transform(c.Center * scale, relRot);
-        var rot = relRot * c.ShapeRotation;
-        var shape = new ColliderShape(c, baseShape, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+        LocalFrame(c, owner, scale, out var offset, out var rot);
+        var shape = new ColliderShape(c, baseShape, offset, rot);
 
         if (owner is not null)
         {
@@ -468,6 +458,23 @@ public sealed partial class PhysicsWorld : IDisposable
         c.SyncedScale = scale;
         c.SyncedChainVersion = ChainVersion(ct, owner?.Transform);
         _byShapeId[shape.ShapeId] = c;
+    }
+
+    /// <summary>Where a collider's shape sits in its body's frame (identity for a static collider's own body).</summary>
+    private static void LocalFrame(Collider c, RigidBody? owner, Vector3 scale, out JVector offset, out JMatrix rotation)
+    {
+        var ct = c.Transform;
+        var relPos = Vector3.Zero;
+        var relRot = Quaternion.Identity;
+        if (owner is not null && owner.Entity != c.Entity)
+        {
+            var bt = owner.Transform;
+            var invBody = Quaternion.Inverse(bt.Rotation);
+            relRot = Quaternion.Normalize(invBody * ct.Rotation);
+            relPos = Vector3.Transform(ct.Position - bt.Position, invBody);
+        }
+        offset = (relPos + Vector3.Transform(c.Center * scale, relRot)).ToJ();
+        rotation = JMatrix.CreateFromQuaternion((relRot * c.ShapeRotation).ToJ());
     }
 
     private void Detach(Collider c)
@@ -508,9 +515,20 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (chain != c.SyncedChainVersion)
                 {
                     c.SyncedChainVersion = chain;
-                    if (c.Body is not null || FindOwner(c) is not null || ct.LossyScale != c.SyncedScale)
+                    var owner = FindOwner(c);
+                    if (owner != c.Body || ct.LossyScale != c.SyncedScale)
                     {
                         rebuild = true;
+                    }
+                    else if (owner is not null)
+                    {
+                        // Moved inside its body (an animated child): shift the shape in place, so the
+                        // pairs it is in carry on instead of beginning again.
+                        LocalFrame(c, owner, c.SyncedScale, out var offset, out var rotation);
+                        c.Shape.Translation = offset;
+                        c.Shape.Transformation = rotation;
+                        JWorld.DynamicTree.Update(c.Shape);
+                        owner.Jitter!.SetActivationState(true);
                     }
                     else
                     {

@@ -52,6 +52,19 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(1, World.BodyCount);
         // The child's box carried the body: it rests on the ground instead of falling through.
         Assert.InRange(car.Transform.Position.Y, 0.45f, 0.55f);
+
+        // An animated child shifts its shape in place: still resting, no second enter, found where it went.
+        for (int i = 0; i < 50; i++)
+        {
+            hull.Transform.LocalPosition = new Vector3(MathF.Sin(i * 0.2f) * 0.3f, 0, 0);
+            Runtime.RunFrame(Time.FixedDeltaTime);
+        }
+        hull.Transform.LocalPosition = new Vector3(3f, 0, 0);
+        Steps(1);
+        Assert.Single(onCar.Hits);
+        Assert.Single(onHull.Hits);
+        Assert.True(World.Raycast(car.Transform.Position + new Vector3(3f, 5f, 0), -Vector3.UnitY, 10f, PhysicsWorld.AllLayers, out var hit));
+        Assert.Same(hull.GetComponent<Collider>(), hit.Collider);
     }
 
     [Fact]
@@ -61,7 +74,8 @@ public sealed class ContactTests : PhysicsFixture
         var crate = Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, Motion.Dynamic);
         var onCrate = Record(crate);
         var mover = Box("mover", new Vector3(-3, 0.6f, 0), new Vector3(1, 1.2f, 3), Motion.Kinematic);
-        Seconds(0.5f); // let the crate settle
+        Seconds(3f); // long enough for the crate to fall asleep
+        Assert.True(crate.GetComponent<RigidBody>()!.IsSleeping);
         Assert.DoesNotContain(onCrate.Hits, h => h.OtherEntity == mover);
 
         for (int i = 0; i < 150; i++)
