@@ -111,12 +111,13 @@ public sealed partial class PhysicsWorld
 
         var bodyEntity = receiver.Body?.Entity;
         var colliderEntity = receiver.Entity;
-        if (bodyEntity is not null) NotifyCollision(bodyEntity, collision);
-        if (bodyEntity != colliderEntity) NotifyCollision(colliderEntity, collision);
+        if (bodyEntity is not null) Notify(bodyEntity, collision, null);
+        if (bodyEntity != colliderEntity) Notify(colliderEntity, collision, null);
     }
 
-    // Sent to every component of the entity, enabled or not, as long as the entity is active.
-    private static void NotifyCollision(Entity e, Collision collision)
+    // Sent to every component of the entity, enabled or not, as long as the entity is active: a
+    // collision when one is given, otherwise a trigger entry of the other collider.
+    private static void Notify(Entity e, Collision? collision, Collider? other)
     {
         if (e.IsDestroyed || !e.ActiveInHierarchy) return;
         var comps = e.ComponentList;
@@ -124,19 +125,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsDestroyed) c.OnCollisionEnter(collision);
-        }
-    }
-
-    private static void NotifyTrigger(Entity e, Collider other)
-    {
-        if (e.IsDestroyed || !e.ActiveInHierarchy) return;
-        var comps = e.ComponentList;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsDestroyed) c.OnTriggerEnter(other);
+            if (c.IsDestroyed) continue;
+            if (collision is not null) c.OnCollisionEnter(collision);
+            else c.OnTriggerEnter(other!);
         }
     }
 
@@ -201,7 +192,7 @@ public sealed partial class PhysicsWorld
     private static void SendTrigger(Collider receiver, Collider other)
     {
         var bodyEntity = receiver.Body?.Entity;
-        if (bodyEntity is not null) NotifyTrigger(bodyEntity, other);
-        if (bodyEntity != receiver.Entity) NotifyTrigger(receiver.Entity, other);
+        if (bodyEntity is not null) Notify(bodyEntity, null, other);
+        if (bodyEntity != receiver.Entity) Notify(receiver.Entity, null, other);
     }
 }
