@@ -315,6 +315,7 @@ public sealed class GameRuntime : IDisposable
         foreach (var root in Scenes.ActiveScene.Roots.ToArray()) DestroyNow(root);
         foreach (var root in Scenes.PersistentScene.Roots.ToArray()) DestroyNow(root);
         Tweens.KillAll(complete: false);
+        Physics.Dispose();
         if (_current == this) _current = null;
     }
 }

@@ -3,14 +3,20 @@ using Skidspot.Engine.Core;
 
 namespace Skidspot.Engine.Physics;
 
-/// <summary>What a collision-enter callback receives: the other side and the first contact, oriented for the receiver.</summary>
+/// <summary>
+/// What a collision-enter callback receives: the other side and the first contact, oriented for the receiver.
+/// The object is pooled by the physics world: read it inside the callback, do not keep it.
+/// </summary>
 public sealed class Collision
 {
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; } = null!;
 
-    /// <summary>The other collider's entity.</summary>
-    public Entity Entity => Collider.Entity;
+    /// <summary>The other side's entity: the one carrying its rigid body, or the collider's own entity when it has none.</summary>
+    public Entity Entity => Collider.AttachedRigidBody?.Entity ?? Collider.Entity;
+
+    /// <summary>The other side's rigid body, or null when it is static.</summary>
+    public RigidBody? RigidBody => Collider.AttachedRigidBody;
 
     /// <summary>First contact point in world space.</summary>
     public Vector3 Point { get; internal set; }
