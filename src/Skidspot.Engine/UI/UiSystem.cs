@@ -33,14 +33,14 @@ public sealed class UiSystem
     private UiSystem(GameRuntime runtime) => _runtime = runtime;
 
     /// <summary>The service of <see cref="GameRuntime.Current"/>.</summary>
-    public static UiSystem Current
+    public static UiSystem Current => For(GameRuntime.Current);
+
+    /// <summary>The service of <paramref name="runtime"/> (a new runtime gets a fresh one).</summary>
+    public static UiSystem For(GameRuntime runtime)
     {
-        get
-        {
-            var runtime = GameRuntime.Current;
-            if (s_current is null || s_current._runtime != runtime) s_current = new UiSystem(runtime);
-            return s_current;
-        }
+        var current = s_current;
+        if (current is null || current._runtime != runtime) s_current = current = new UiSystem(runtime);
+        return current;
     }
 
     /// <summary>
