@@ -37,6 +37,9 @@ public sealed class UiPreviewGame : Microsoft.Xna.Framework.Game
         Window.Title = "Skidspot interface preview";
     }
 
+    /// <summary>The last frame read back for the screenshot, top row first (for tests).</summary>
+    public XColor[]? LastFrame { get; private set; }
+
     /// <summary>The sample built at start (for tests).</summary>
     public UiSamplePanel? Sample { get; private set; }
 
@@ -111,6 +114,7 @@ public sealed class UiPreviewGame : Microsoft.Xna.Framework.Game
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         var data = new XColor[w * h];
         GraphicsDevice.GetBackBufferData(data);
+        LastFrame = data;
         using var texture = new Texture2D(GraphicsDevice, w, h);
         texture.SetData(data);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
