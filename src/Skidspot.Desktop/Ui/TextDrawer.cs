@@ -25,6 +25,7 @@ internal sealed class TextDrawer
 
     private sealed class Layout
     {
+        public Label? Owner;
         public string Text = "";
         public bool Rich;
         public float FontSize;
@@ -55,9 +56,10 @@ internal sealed class TextDrawer
         var rect = rt.Rect;
 
         var layout = label.RendererData as Layout;
-        if (layout is null)
+        if (layout is null || layout.Owner != label)
         {
-            layout = new Layout();
+            // A label cloned field by field would share its original's cache; each gets its own.
+            layout = new Layout { Owner = label };
             label.RendererData = layout;
             layout.PixelSize = -1;
         }

@@ -66,6 +66,20 @@ public sealed class UiSamplePanel
         outline.EffectColor = OutlineColor;
         outline.EffectDistance = new Vector2(4, -4);
 
+        // A tilted badge: rotation and scale come from the transform, for images and text alike.
+        var badge = Element("Badge", panel.Transform);
+        badge.Place(new Vector2(1, 1), new Vector2(150, 56), new Vector2(-10, 10));
+        badge.Transform.LocalEulerAngles = new Vector3(0, 0, -14);
+        var badgeImage = badge.Entity.AddComponent<Image>();
+        badgeImage.Sprite = UiShapes.RoundedRect(28);
+        badgeImage.Color = Color.FromHex("#E63946");
+        var badgeText = Element("Text", badge.Transform);
+        badgeText.Stretch();
+        var badgeLabel = badgeText.Entity.AddComponent<Label>();
+        badgeLabel.Text = "НОВОЕ";
+        badgeLabel.FontSize = 30;
+        badgeLabel.RaycastTarget = false;
+
         var subtitle = Element("Subtitle", panel.Transform);
         subtitle.Place(new Vector2(0.5f, 1), new Vector2(520, 90), new Vector2(0, -140), new Vector2(0.5f, 1));
         var sub = subtitle.Entity.AddComponent<Label>();
@@ -109,12 +123,12 @@ public sealed class UiSamplePanel
         bar.FillAmount = 0.62f;
 
         var cont = MakeButton("ContinueButton", panel.Transform, new Vector2(0, -170), new Vector2(420, 100), AccentColor, "Продолжить", 44);
-        var restart = MakeButton("RestartButton", panel.Transform, new Vector2(-110, -262), new Vector2(200, 80), Color.FromHex("#8A94A6"), "Restart", 32);
+        var restart = MakeButton("RestartButton", panel.Transform, new Vector2(-110, -272), new Vector2(200, 80), Color.FromHex("#8A94A6"), "Restart", 32);
         restart.Interactable = false;
 
         // Sound toggle with a check mark.
         var toggleRt = Element("SoundToggle", panel.Transform);
-        toggleRt.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 80), new Vector2(110, -262));
+        toggleRt.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 80), new Vector2(110, -272));
         var toggleImage = toggleRt.Entity.AddComponent<Image>();
         toggleImage.Sprite = UiShapes.RoundedRect(18);
         toggleImage.Color = TrackColor;

@@ -48,12 +48,50 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Fraction of the velocity left after one second of free motion.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
-    /// <summary>Raised with the normalized position whenever the content moves.</summary>
-    public UiEvent<Vector2> OnValueChanged { get; } = new();
+    private UiEvent<Vector2>? _onValueChanged;
+    private UiEvent? _dragStarted;
+    private UiEvent? _dragEnded;
+    private ScrollRect? _eventOwner;
 
-    /// <summary>Raised when a drag of the content begins and ends.</summary>
-    public UiEvent DragStarted { get; } = new();
-    public UiEvent DragEnded { get; } = new();
+    /// <summary>Raised with the normalized position whenever the content moves.</summary>
+    public UiEvent<Vector2> OnValueChanged
+    {
+        get
+        {
+            OwnEvents();
+            return _onValueChanged!;
+        }
+    }
+
+    /// <summary>Raised when a drag of the content begins.</summary>
+    public UiEvent DragStarted
+    {
+        get
+        {
+            OwnEvents();
+            return _dragStarted!;
+        }
+    }
+
+    /// <summary>Raised when a drag of the content ends (read <see cref="Velocity"/> for the release speed).</summary>
+    public UiEvent DragEnded
+    {
+        get
+        {
+            OwnEvents();
+            return _dragEnded!;
+        }
+    }
+
+    // Listeners belong to this instance: a clone made by copying fields starts with none of them.
+    private void OwnEvents()
+    {
+        if (_eventOwner == this && _onValueChanged is not null) return;
+        _onValueChanged = new UiEvent<Vector2>();
+        _dragStarted = new UiEvent();
+        _dragEnded = new UiEvent();
+        _eventOwner = this;
+    }
 
     /// <summary>Content velocity in interface units per second.</summary>
     public Vector2 Velocity

@@ -8,7 +8,22 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool _isOn;
     private ToggleGroup? _group;
 
-    public UiEvent<bool> OnValueChanged { get; } = new();
+    private UiEvent<bool>? _onValueChanged;
+    private Toggle? _eventOwner;
+
+    // Listeners belong to this instance: a clone made by copying fields starts with none of them.
+    public UiEvent<bool> OnValueChanged
+    {
+        get
+        {
+            if (_onValueChanged is null || _eventOwner != this)
+            {
+                _onValueChanged = new UiEvent<bool>();
+                _eventOwner = this;
+            }
+            return _onValueChanged;
+        }
+    }
 
     /// <summary>The graphic shown while on.</summary>
     public Graphic? Graphic { get; set; }
@@ -87,7 +102,22 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 /// <summary>Keeps at most one of its toggles on (exactly one unless <see cref="AllowSwitchOff"/>).</summary>
 public sealed class ToggleGroup : Component
 {
-    private readonly List<Toggle> _toggles = new();
+    private List<Toggle>? _list;
+    private ToggleGroup? _listOwner;
+
+    // Members belong to this instance, also in a clone made by copying fields.
+    private List<Toggle> Members
+    {
+        get
+        {
+            if (_list is null || _listOwner != this)
+            {
+                _list = new List<Toggle>();
+                _listOwner = this;
+            }
+            return _list;
+        }
+    }
 
     public bool AllowSwitchOff { get; set; }
 
@@ -95,21 +125,21 @@ public sealed class ToggleGroup : Component
 
     internal void Add(Toggle t)
     {
-        if (_toggles.Contains(t)) return;
-        _toggles.Add(t);
+        if (Members.Contains(t)) return;
+        Members.Add(t);
         if (t.IsOn)
         {
-            for (int i = 0; i < _toggles.Count; i++)
-                if (_toggles[i] != t && _toggles[i].IsOn) { t.SetIsOnWithoutNotify(false); break; }
+            for (int i = 0; i < Members.Count; i++)
+                if (Members[i] != t && Members[i].IsOn) { t.SetIsOnWithoutNotify(false); break; }
         }
     }
 
-    internal void Remove(Toggle t) => _toggles.Remove(t);
+    internal void Remove(Toggle t) => Members.Remove(t);
 
     internal bool IsOnlyOn(Toggle t)
     {
-        for (int i = 0; i < _toggles.Count; i++)
-            if (_toggles[i] != t && _toggles[i].IsOn) return false;
+        for (int i = 0; i < Members.Count; i++)
+            if (Members[i] != t && Members[i].IsOn) return false;
         return t.IsOn;
     }
 
@@ -118,8 +148,8 @@ public sealed class ToggleGroup : Component
         IsSwitching = true;
         try
         {
-            for (int i = 0; i < _toggles.Count; i++)
-                if (_toggles[i] != on) _toggles[i].SwitchOffFromGroup(notify);
+            for (int i = 0; i < Members.Count; i++)
+                if (Members[i] != on) Members[i].SwitchOffFromGroup(notify);
         }
         finally
         {
@@ -129,8 +159,8 @@ public sealed class ToggleGroup : Component
 
     public bool AnyTogglesOn()
     {
-        for (int i = 0; i < _toggles.Count; i++)
-            if (_toggles[i].IsOn) return true;
+        for (int i = 0; i < Members.Count; i++)
+            if (Members[i].IsOn) return true;
         return false;
     }
 }

@@ -16,6 +16,7 @@ public sealed class UiSystem
     public const float DragThresholdPixels = 10f;
 
     private static UiSystem? s_current;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, UiSystem> s_byRuntime = new();
 
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = new();
@@ -39,7 +40,10 @@ public sealed class UiSystem
     public static UiSystem For(GameRuntime runtime)
     {
         var current = s_current;
-        if (current is null || current._runtime != runtime) s_current = current = new UiSystem(runtime);
+        if (current is not null && current._runtime == runtime) return current;
+        // Several runtimes may live side by side (tools, tests); each keeps its own canvases.
+        current = s_byRuntime.GetValue(runtime, static r => new UiSystem(r));
+        s_current = current;
         return current;
     }
 
