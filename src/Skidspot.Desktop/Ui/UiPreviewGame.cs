@@ -40,6 +40,9 @@ public sealed class UiPreviewGame : Microsoft.Xna.Framework.Game
     /// <summary>The last frame read back for the screenshot, top row first (for tests).</summary>
     public XColor[]? LastFrame { get; private set; }
 
+    /// <summary>Managed bytes allocated by the latest interface draw (after warm-up this should stay 0).</summary>
+    public long LastDrawAllocatedBytes { get; private set; }
+
     /// <summary>The sample built at start (for tests).</summary>
     public UiSamplePanel? Sample { get; private set; }
 
@@ -98,7 +101,9 @@ public sealed class UiPreviewGame : Microsoft.Xna.Framework.Game
     {
         GraphicsDevice.Clear(XColor.Black);
         var pp = GraphicsDevice.PresentationParameters;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(_runtime, pp.BackBufferWidth, pp.BackBufferHeight);
+        LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         _frame++;
         if (_frames > 0 && _frame >= _frames)
         {

@@ -83,6 +83,12 @@ public sealed class Canvas : Component
         return _layoutSerial;
     }
 
+    // A canvas is always a rectangle; one is added when the builder forgot it.
+    protected internal override void OnCreate()
+    {
+        if (Entity.GetComponent<RectTransform>() is null) Entity.AddComponent<RectTransform>();
+    }
+
     protected internal override void OnEnable() => UiSystem.Current.Register(this);
 
     protected internal override void OnDisable() => UiSystem.Current.Unregister(this);

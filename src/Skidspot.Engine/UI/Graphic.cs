@@ -43,6 +43,12 @@ public abstract class Graphic : Component
     /// <summary>The clip rectangle in screen pixels from enclosing <see cref="RectMask"/>s, if any.</summary>
     public UiRect? ClipRect => HasClip ? Clip : null;
 
+    // Every interface element is a rectangle; one is added when the builder forgot it.
+    protected internal override void OnCreate()
+    {
+        if (Entity.GetComponent<RectTransform>() is null) Entity.AddComponent<RectTransform>();
+    }
+
     /// <summary>Whether the screen point hits this graphic (inside its rectangle and inside its clip).</summary>
     public virtual bool HitTest(Vector2 screenPoint)
     {

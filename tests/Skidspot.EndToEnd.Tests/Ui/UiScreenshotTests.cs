@@ -24,6 +24,7 @@ public sealed class UiScreenshotTests(ITestOutputHelper output)
         using var game = new UiPreviewGame(Width, Height, frames: 8, screenshotPath: file, fontPath: null);
         game.Run();
         output.WriteLine($"screenshot: {file}");
+        output.WriteLine($"bytes allocated by the last interface draw: {game.LastDrawAllocatedBytes}");
         Assert.True(File.Exists(file));
         var pixels = game.LastFrame!;
         var sample = game.Sample!;
