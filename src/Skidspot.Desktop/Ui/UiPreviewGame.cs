@@ -20,6 +20,9 @@ public sealed class UiPreviewGame : Microsoft.Xna.Framework.Game
     private GameRuntime _runtime = null!;
     private UiRenderer _renderer = null!;
     private int _frame;
+    private volatile bool _exitRequested;
+    private volatile string? _screenshotRequest;
+    private volatile int _framesDrawn;
 
     public UiPreviewGame(int width, int height, int frames, string? screenshotPath, string? fontPath)
     {
@@ -42,6 +45,18 @@ public sealed class UiPreviewGame : Microsoft.Xna.Framework.Game
 
     /// <summary>Managed bytes allocated by the latest interface draw (after warm-up this should stay 0).</summary>
     public long LastDrawAllocatedBytes { get; private set; }
+
+    /// <summary>Frames drawn so far; safe to read from another thread.</summary>
+    public int FramesDrawn => _framesDrawn;
+
+    /// <summary>Managed bytes allocated by the interface draw of the frame saved by <see cref="RequestScreenshot"/>.</summary>
+    public long ScreenshotDrawAllocatedBytes { get; private set; }
+
+    /// <summary>Asks for the next drawn frame to be saved as PNG; safe to call from another thread.</summary>
+    public void RequestScreenshot(string path) => _screenshotRequest = path;
+
+    /// <summary>Asks the window to close at its next update; safe to call from another thread.</summary>
+    public void RequestExit() => _exitRequested = true;
 
     /// <summary>The sample built at start (for tests).</summary>
     public UiSamplePanel? Sample { get; private set; }
@@ -86,6 +101,7 @@ public sealed class UiPreviewGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_exitRequested) Exit();
         var pp = GraphicsDevice.PresentationParameters;
         var input = _runtime.Input;
         input.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -105,6 +121,14 @@ public sealed class UiPreviewGame : Microsoft.Xna.Framework.Game
         _renderer.Draw(_runtime, pp.BackBufferWidth, pp.BackBufferHeight);
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         _frame++;
+        _framesDrawn = _frame;
+        var requested = _screenshotRequest;
+        if (requested is not null)
+        {
+            _screenshotRequest = null;
+            ScreenshotDrawAllocatedBytes = LastDrawAllocatedBytes;
+            SaveScreenshot(requested);
+        }
         if (_frames > 0 && _frame >= _frames)
         {
             if (_screenshotPath is not null) SaveScreenshot(_screenshotPath);

@@ -12,20 +12,97 @@ public sealed class UiScreenshotTests(ITestOutputHelper output)
     private const int Width = 540;
     private const int Height = 960;
 
+    /// <summary>
+    /// One window run (the window library supports one window per process): the first frames are
+    /// checked pixel by pixel, then the real mouse clicks and drags through xdotool.
+    /// </summary>
     [SkippableFact]
-    public void Sample_panel_draws_rounded_shadowed_panels_fills_and_outlined_cyrillic_text()
+    public void Sample_panel_draws_finished_looking_elements_and_answers_the_real_mouse()
     {
-        using var display = XvfbDisplay.Acquire(out var reason);
+        var display = XvfbDisplay.Acquire(out var reason);
         Skip.If(display is null, reason);
         XvfbDisplay.SetNativeEnvironment("ALSOFT_DRIVERS", "null");
 
         var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         var file = Path.Combine(dir, "ui-sample-panel.png");
-        using var game = new UiPreviewGame(Width, Height, frames: 8, screenshotPath: file, fontPath: null);
+        using var game = new UiPreviewGame(Width, Height, frames: 0, screenshotPath: null, fontPath: null);
+        Exception? failure = null;
+        float contentBefore = 0, contentAfter = 0;
+        bool mouse = Xdo.Available;
+        var driver = new Thread(() =>
+        {
+            try
+            {
+                WaitFrames(game, 8);
+                game.RequestScreenshot(file);
+                WaitFrames(game, 2);
+                if (mouse) DriveMouse(game, ref contentBefore, ref contentAfter);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                game.RequestExit();
+            }
+        });
+        driver.Start();
         game.Run();
+        driver.Join();
+        Assert.Null(failure);
         output.WriteLine($"screenshot: {file}");
-        output.WriteLine($"bytes allocated by the last interface draw: {game.LastDrawAllocatedBytes}");
-        Assert.True(File.Exists(file));
+        output.WriteLine($"bytes allocated by the interface draw of the screenshot frame: {game.ScreenshotDrawAllocatedBytes}");
+        Assert.True(File.Exists(file), "no screenshot written");
+        CheckPixels(game);
+
+        Skip.If(!mouse, "xdotool is not installed (apt-get install xdotool): the mouse part was left out.");
+        var s = game.Sample!;
+        Assert.Equal(1, s.Clicks);
+        Assert.False(s.Sound.IsOn);
+        Assert.True(contentAfter < contentBefore - 100, $"list moved from {contentBefore} to {contentAfter}");
+    }
+
+    private static void DriveMouse(UiPreviewGame game, ref float contentBefore, ref float contentAfter)
+    {
+        var sample = game.Sample!;
+        var window = Xdo.Run("search", "--sync", "--name", "Skidspot interface preview").Split('\n')[0].Trim();
+        void MoveTo(Vector2 screen) =>
+            // Window coordinates have y down.
+            Xdo.Run("mousemove", "--window", window, ((int)screen.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ((int)(Height - screen.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        void Click(Vector2 screen)
+        {
+            MoveTo(screen);
+            WaitFrames(game, 3);
+            Xdo.Run("mousedown", "1");
+            WaitFrames(game, 3);
+            Xdo.Run("mouseup", "1");
+            WaitFrames(game, 3);
+        }
+        Click(sample.Continue.Entity.GetComponent<RectTransform>()!.ScreenCenter);
+        Click(sample.Sound.Entity.GetComponent<RectTransform>()!.ScreenCenter);
+        Click(sample.Restart.Entity.GetComponent<RectTransform>()!.ScreenCenter); // disabled: no effect
+
+        // Drag the list left; while the button is held only relative moves reach the window.
+        var list = sample.Scroll.Entity.GetComponent<RectTransform>()!;
+        contentBefore = sample.Scroll.Content!.AnchoredPosition.X;
+        MoveTo(list.ScreenCenter + new Vector2(100, 0));
+        WaitFrames(game, 3);
+        Xdo.Run("mousedown", "1");
+        WaitFrames(game, 3);
+        for (int i = 0; i < 8; i++)
+        {
+            Xdo.Run("mousemove_relative", "--", "-20", "0");
+            WaitFrames(game, 1);
+        }
+        Xdo.Run("mouseup", "1");
+        WaitFrames(game, 30);
+        contentAfter = sample.Scroll.Content!.AnchoredPosition.X;
+    }
+
+    private void CheckPixels(UiPreviewGame game)
+    {
         var pixels = game.LastFrame!;
         var sample = game.Sample!;
 
@@ -87,6 +164,32 @@ public sealed class UiScreenshotTests(ITestOutputHelper output)
         Assert.True(white > 500, $"white text pixels {white}");
         Assert.True(outline > 500, $"outline pixels {outline}");
         Assert.True(yellow > 100, $"rich-text number pixels {yellow}");
+    }
+
+    private static void WaitFrames(UiPreviewGame game, int frames)
+    {
+        int target = game.FramesDrawn + frames;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (game.FramesDrawn < target)
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the window stopped drawing");
+            Thread.Sleep(5);
+        }
+    }
+
+    private static class Xdo
+    {
+        public static bool Available => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+
+        public static string Run(params string[] args)
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(10000)) p.Kill();
+            return output;
+        }
     }
 
     private static bool Close(Color a, Color b) =>

@@ -5,19 +5,20 @@ namespace Skidspot.EndToEnd.Tests.Ui;
 
 /// <summary>
 /// An X display for window tests that run inside the test process: the one in DISPLAY, or a private
-/// Xvfb server started for the test and stopped afterwards. SDL and OpenAL read the C environment, so
-/// the variables are set with libc's setenv as well.
+/// Xvfb server started once and stopped when the process exits (the window library keeps its X
+/// connection for the life of the process, so the server must outlive every window). SDL and OpenAL read
+/// the C environment, so the variables are set with libc's setenv as well.
 /// </summary>
-internal sealed class XvfbDisplay : IDisposable
+internal sealed class XvfbDisplay
 {
-    private readonly Process? _server;
-    private readonly string? _previousDisplay;
+    private static readonly Lock s_lock = new();
+    private static XvfbDisplay? s_shared;
+    private static string s_reason = "";
 
-    private XvfbDisplay(Process? server, string? previousDisplay)
-    {
-        _server = server;
-        _previousDisplay = previousDisplay;
-    }
+    private XvfbDisplay(Process? server) => Server = server;
+
+    /// <summary>The watchdog holding the private server, or null when DISPLAY was already set.</summary>
+    public Process? Server { get; }
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
@@ -36,9 +37,19 @@ internal sealed class XvfbDisplay : IDisposable
     /// <summary>A display to draw on, or null with the reason when this machine has none (no DISPLAY and no xvfb-run).</summary>
     public static XvfbDisplay? Acquire(out string reason)
     {
+        lock (s_lock)
+        {
+            s_shared ??= Start(out s_reason);
+            reason = s_reason;
+            return s_shared;
+        }
+    }
+
+    private static XvfbDisplay? Start(out string reason)
+    {
         reason = "";
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display)) return new XvfbDisplay(null, display);
+        if (!string.IsNullOrEmpty(display)) return new XvfbDisplay(null);
         var xvfbRun = FindOnPath("xvfb-run");
         var xvfb = FindOnPath("Xvfb");
         if (xvfbRun is null || xvfb is null)
@@ -49,8 +60,14 @@ internal sealed class XvfbDisplay : IDisposable
         for (int n = 91; n < 160; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // A small watchdog stops the server when this process ends, however it ends.
+            var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("\"$0\" \"$1\" -screen 0 1280x1280x24 -nolisten tcp & x=$!; " +
+                "while kill -0 \"$2\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 0.5; done; kill $x 2>/dev/null; wait $x");
+            psi.ArgumentList.Add(xvfb);
+            psi.ArgumentList.Add($":{n}");
+            psi.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var server = Process.Start(psi)!;
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
@@ -58,12 +75,12 @@ internal sealed class XvfbDisplay : IDisposable
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
             if (server.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
             {
-                if (!server.HasExited) server.Kill();
+                if (!server.HasExited) server.Kill(entireProcessTree: true);
                 server.Dispose();
                 continue;
             }
             SetNativeEnvironment("DISPLAY", $":{n}");
-            return new XvfbDisplay(server, null);
+            return new XvfbDisplay(server);
         }
         reason = "Could not start Xvfb on any display from :91 to :159.";
         return null;
@@ -78,23 +95,5 @@ internal sealed class XvfbDisplay : IDisposable
             if (File.Exists(p)) return p;
         }
         return null;
-    }
-
-    public void Dispose()
-    {
-        if (_server is null) return;
-        SetNativeEnvironment("DISPLAY", _previousDisplay);
-        try
-        {
-            if (!_server.HasExited)
-            {
-                _server.Kill();
-                _server.WaitForExit(5000);
-            }
-        }
-        finally
-        {
-            _server.Dispose();
-        }
     }
 }
