@@ -102,7 +102,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public bool IsDragging => _dragging;
 
-    private RectTransform ViewRect => Viewport ?? Entity.GetComponent<RectTransform>()!;
+    /// <summary>The rectangle the content scrolls in: <see cref="Viewport"/>, or this entity's own rectangle.</summary>
+    public RectTransform ViewRect => Viewport ?? Entity.GetComponent<RectTransform>()!;
 
     /// <summary>0..1 per axis: 0 shows the content's left/bottom edge, 1 its right/top edge.</summary>
     public Vector2 NormalizedPosition

@@ -230,6 +230,28 @@ public sealed class UiSystem
         return any;
     }
 
+    /// <summary>
+    /// The alpha the entity is drawn with from its groups: the product of every enclosing group's alpha
+    /// (its own included) up to one that ignores its parents. 1 without groups.
+    /// </summary>
+    public static float GroupAlpha(Entity e)
+    {
+        float alpha = 1f;
+        for (var t = e.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.Entity.ComponentList;
+            bool ignoreParents = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup cg || cg.IsDestroyed || !cg.Enabled) continue;
+                alpha *= cg.Alpha;
+                if (cg.IgnoreParentGroups) ignoreParents = true;
+            }
+            if (ignoreParents) break;
+        }
+        return alpha;
+    }
+
     /// <summary>True when no group above the entity switches interaction off.</summary>
     public static bool GroupsAllowInteraction(Entity e)
     {

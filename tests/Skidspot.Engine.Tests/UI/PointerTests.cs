@@ -153,7 +153,11 @@ public sealed class PointerTests : UiFixture
         Assert.Equal(new[] { cont.Entity, dup.Entity }, found.Select(r => r.Entity));
 
         // Hidden by an inactive parent or a group at alpha 0: no longer a candidate.
-        other.Entity.AddComponent<CanvasGroup>().Alpha = 0f;
+        var fade = other.Entity.AddComponent<CanvasGroup>();
+        fade.Alpha = 0.5f;
+        nested.Entity.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Assert.Equal(0.25f, UiSystem.GroupAlpha(dup.Entity));
+        fade.Alpha = 0f;
         UiRaycaster.FindByPathSuffix("/LoseUI/ContinueButton", found);
         var only = Assert.Single(found);
         Assert.Same(cont.Entity, only.Entity);
