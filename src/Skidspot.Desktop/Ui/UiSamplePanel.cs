@@ -45,16 +45,12 @@ public sealed class UiSamplePanel
 
         var shadow = Element("PanelShadow", canvasEntity.Transform);
         shadow.Place(new Vector2(0.5f, 0.5f), new Vector2(600 + 48, 880 + 48), new Vector2(0, -14));
-        var shadowImage = shadow.Entity.AddComponent<Image>();
-        shadowImage.Sprite = UiShapes.Shadow(36, 24);
-        shadowImage.Color = new Color(0, 0, 0, 0.55f);
+        var shadowImage = AddImage(shadow, UiShapes.Shadow(36, 24), new Color(0, 0, 0, 0.55f));
         shadowImage.RaycastTarget = false;
 
         var panel = Element("Panel", canvasEntity.Transform);
         panel.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 880), Vector2.Zero);
-        var panelImage = panel.Entity.AddComponent<Image>();
-        panelImage.Sprite = UiShapes.RoundedRect(36);
-        panelImage.Color = PanelColor;
+        var panelImage = AddImage(panel, UiShapes.RoundedRect(36), PanelColor);
 
         var title = Element("Title", panel.Transform);
         title.Place(new Vector2(0.5f, 1), new Vector2(560, 110), new Vector2(0, -30), new Vector2(0.5f, 1));
@@ -70,9 +66,7 @@ public sealed class UiSamplePanel
         var badge = Element("Badge", panel.Transform);
         badge.Place(new Vector2(1, 1), new Vector2(150, 56), new Vector2(-10, 10));
         badge.Transform.LocalEulerAngles = new Vector3(0, 0, -14);
-        var badgeImage = badge.Entity.AddComponent<Image>();
-        badgeImage.Sprite = UiShapes.RoundedRect(28);
-        badgeImage.Color = Color.FromHex("#E63946");
+        var badgeImage = AddImage(badge, UiShapes.RoundedRect(28), Color.FromHex("#E63946"));
         var badgeText = Element("Text", badge.Transform);
         badgeText.Stretch();
         var badgeLabel = badgeText.Entity.AddComponent<Label>();
@@ -90,14 +84,10 @@ public sealed class UiSamplePanel
         // Countdown ring: a track and the radial fill on top.
         var ringTrack = Element("RingTrack", panel.Transform);
         ringTrack.Place(new Vector2(0.5f, 0.5f), new Vector2(220, 220), new Vector2(0, 90));
-        var track = ringTrack.Entity.AddComponent<Image>();
-        track.Sprite = UiShapes.Ring(256, 36);
-        track.Color = TrackColor;
+        var track = AddImage(ringTrack, UiShapes.Ring(256, 36), TrackColor);
         var ringRt = Element("Ring", ringTrack.Transform);
         ringRt.Stretch();
-        var ring = ringRt.Entity.AddComponent<Image>();
-        ring.Sprite = UiShapes.Ring(256, 36);
-        ring.Color = RingColor;
+        var ring = AddImage(ringRt, UiShapes.Ring(256, 36), RingColor);
         ring.Filled = true;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = FillOrigin.Top;
@@ -112,9 +102,7 @@ public sealed class UiSamplePanel
         // Progress bar: rounded track, horizontal fill.
         var barTrack = Element("BarTrack", panel.Transform);
         barTrack.Place(new Vector2(0.5f, 0.5f), new Vector2(480, 44), new Vector2(0, -75));
-        var barTrackImage = barTrack.Entity.AddComponent<Image>();
-        barTrackImage.Sprite = UiShapes.RoundedRect(22);
-        barTrackImage.Color = TrackColor;
+        var barTrackImage = AddImage(barTrack, UiShapes.RoundedRect(22), TrackColor);
         var barRt = Element("Bar", barTrack.Transform);
         barRt.Stretch(4, 4, 4, 4);
         var bar = barRt.Entity.AddComponent<Image>();
@@ -129,14 +117,10 @@ public sealed class UiSamplePanel
         // Sound toggle with a check mark.
         var toggleRt = Element("SoundToggle", panel.Transform);
         toggleRt.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 80), new Vector2(110, -272));
-        var toggleImage = toggleRt.Entity.AddComponent<Image>();
-        toggleImage.Sprite = UiShapes.RoundedRect(18);
-        toggleImage.Color = TrackColor;
+        var toggleImage = AddImage(toggleRt, UiShapes.RoundedRect(18), TrackColor);
         var checkRt = Element("Check", toggleRt.Transform);
         checkRt.Stretch(16, 16, 16, 16);
-        var check = checkRt.Entity.AddComponent<Image>();
-        check.Sprite = UiShapes.Circle();
-        check.Color = AccentColor;
+        var check = AddImage(checkRt, UiShapes.Circle(), AccentColor);
         check.RaycastTarget = false;
         var toggle = toggleRt.Entity.AddComponent<Toggle>();
         toggle.Graphic = check;
@@ -183,6 +167,14 @@ public sealed class UiSamplePanel
         return sample;
     }
 
+    private static Image AddImage(RectTransform rt, Engine.Content.Sprite? sprite, Color color)
+    {
+        var image = rt.Entity.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        return image;
+    }
+
     private static RectTransform Element(string name, Transform parent) =>
         new Entity(name, parent).AddComponent<RectTransform>();
 
@@ -190,9 +182,7 @@ public sealed class UiSamplePanel
     {
         var rt = Element(name, parent);
         rt.Place(new Vector2(0.5f, 0.5f), size, pos);
-        var img = rt.Entity.AddComponent<Image>();
-        img.Sprite = UiShapes.RoundedRect(30);
-        img.Color = color;
+        var img = AddImage(rt, UiShapes.RoundedRect(30), color);
         var button = rt.Entity.AddComponent<Button>();
         button.PressedScale = 0.94f;
         var text = Element("Text", rt.Transform);

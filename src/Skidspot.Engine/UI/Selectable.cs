@@ -45,11 +45,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         get
         {
-            if (!_targetResolved)
-            {
-                _targetGraphic ??= Entity?.GetComponent<Graphic>();
-                _targetResolved = Entity is not null;
-            }
+            // Looked up until found, so a graphic added after the button still becomes its target.
+            if (!_targetResolved && _targetGraphic is null && Entity is not null) _targetGraphic = Entity.GetComponent<Graphic>();
             return _targetGraphic;
         }
         set

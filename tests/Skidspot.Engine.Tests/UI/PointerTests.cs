@@ -127,6 +127,19 @@ public sealed class PointerTests : UiFixture
     }
 
     [Fact]
+    public void A_button_added_before_its_image_still_tints_it()
+    {
+        var rt = Rect("late", Canvas.Transform, Vector2.Zero, new Vector2(100, 100), Centre);
+        var button = rt.Entity.AddComponent<Button>();
+        button.Interactable = false;
+        Frame(null);
+        var image = rt.Entity.AddComponent<Image>();
+        for (int i = 0; i < 20; i++) Frame(null);
+        Assert.Same(image, button.TargetGraphic);
+        Assert.Equal(button.Colors.Disabled, image.DrawColor);
+    }
+
+    [Fact]
     public void Rect_masks_clip_hits_outside_the_viewport()
     {
         var viewport = Rect("viewport", Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 200));
