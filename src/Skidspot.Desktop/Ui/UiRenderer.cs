@@ -74,6 +74,13 @@ public sealed class UiRenderer : IDisposable
         switch (g)
         {
             case Image image:
+                var shadow = image.Entity.GetComponent<DropShadow>();
+                if (shadow is { Enabled: true })
+                {
+                    _mesh.Clear();
+                    shadow.Build(rt.Rect, image.ScreenMatrix, color.A, _mesh); // fades with the image
+                    _batcher.AddMesh(TextureOf(UiShapes.Shadow(shadow.CornerRadius, shadow.Blur)), _mesh);
+                }
                 _mesh.Clear();
                 ImageGeometry.Build(image, rt, color, _mesh);
                 _batcher.AddMesh(TextureOf(image.Sprite), _mesh);

@@ -43,14 +43,14 @@ public sealed class UiSamplePanel
         bg.Stretch();
         bg.Entity.AddComponent<Image>().Color = Background;
 
-        var shadow = Element("PanelShadow", canvasEntity.Transform);
-        shadow.Place(new Vector2(0.5f, 0.5f), new Vector2(600 + 48, 880 + 48), new Vector2(0, -14));
-        var shadowImage = AddImage(shadow, UiShapes.Shadow(36, 24), new Color(0, 0, 0, 0.55f));
-        shadowImage.RaycastTarget = false;
-
         var panel = Element("Panel", canvasEntity.Transform);
         panel.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 880), Vector2.Zero);
         var panelImage = AddImage(panel, UiShapes.RoundedRect(36), PanelColor);
+        var panelShadow = panel.Entity.AddComponent<DropShadow>();
+        panelShadow.CornerRadius = 36;
+        panelShadow.Blur = 24;
+        panelShadow.Offset = new Vector2(0, -14);
+        panelShadow.Color = new Color(0, 0, 0, 0.55f);
 
         var title = Element("Title", panel.Transform);
         title.Place(new Vector2(0.5f, 1), new Vector2(560, 110), new Vector2(0, -30), new Vector2(0.5f, 1));
@@ -105,8 +105,7 @@ public sealed class UiSamplePanel
         var barTrackImage = AddImage(barTrack, UiShapes.RoundedRect(22), TrackColor);
         var barRt = Element("Bar", barTrack.Transform);
         barRt.Stretch(4, 4, 4, 4);
-        var bar = barRt.Entity.AddComponent<Image>();
-        bar.Color = AccentColor;
+        var bar = AddImage(barRt, UiShapes.RoundedRect(18), AccentColor);
         bar.Filled = true;
         bar.FillAmount = 0.62f;
 
@@ -183,6 +182,11 @@ public sealed class UiSamplePanel
         var rt = Element(name, parent);
         rt.Place(new Vector2(0.5f, 0.5f), size, pos);
         var img = AddImage(rt, UiShapes.RoundedRect(30), color);
+        var drop = rt.Entity.AddComponent<DropShadow>();
+        drop.CornerRadius = 30;
+        drop.Blur = 10;
+        drop.Offset = new Vector2(0, -6);
+        drop.Color = new Color(0, 0, 0, 0.3f);
         var button = rt.Entity.AddComponent<Button>();
         button.PressedScale = 0.94f;
         var text = Element("Text", rt.Transform);

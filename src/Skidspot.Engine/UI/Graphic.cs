@@ -37,6 +37,9 @@ public abstract class Graphic : Component
         }
     }
 
+    /// <summary>The product of the enclosing groups' alphas, as of the latest interface pass.</summary>
+    public float InheritedGroupAlpha => InheritedAlpha;
+
     /// <summary>Local units (relative to the pivot) to screen pixels, as of the latest interface pass.</summary>
     public Matrix3x2 ScreenMatrix => ToScreen;
 

@@ -19,9 +19,20 @@ public static class ImageGeometry
         var sprite = image.Sprite;
         if (image.PreserveAspect && sprite is { Width: > 0, Height: > 0 }) rect = FitAspect(rect, sprite.Width / (float)sprite.Height);
 
+        bool sliced = sprite is not null && sprite.Border != default && sprite.Width > 0 && sprite.Height > 0;
         if (image.Filled)
         {
             if (image.FillAmount <= 0f) return;
+            if (sliced && image.FillMethod != FillMethod.Radial360)
+            {
+                // A bordered bar keeps its rounded start and is cut straight at the fill.
+                float f = image.FillAmount;
+                var cut = image.FillMethod == FillMethod.Vertical
+                    ? (image.FillOrigin == FillOrigin.Top ? new UiRect(rect.X, rect.YMax - rect.Height * f, rect.Width, rect.Height * f) : rect with { Height = rect.Height * f })
+                    : (image.FillOrigin == FillOrigin.Right ? new UiRect(rect.XMax - rect.Width * f, rect.Y, rect.Width * f, rect.Height) : rect with { Width = rect.Width * f });
+                NineSlice(rect, sprite!.Width, sprite.Height, sprite.Border, image.BorderScale, toScreen, color, mesh, cut);
+                return;
+            }
             switch (image.FillMethod)
             {
                 case FillMethod.Radial360:
@@ -46,12 +57,19 @@ public static class ImageGeometry
             }
         }
 
-        if (sprite is not null && sprite.Border != default && sprite.Width > 0 && sprite.Height > 0)
+        if (sliced)
         {
-            NineSlice(rect, sprite.Width, sprite.Height, sprite.Border, image.BorderScale, toScreen, color, mesh);
+            NineSlice(rect, sprite!.Width, sprite.Height, sprite.Border, image.BorderScale, toScreen, color, mesh, rect);
             return;
         }
         Quad(rect, Vector2.Zero, Vector2.One, toScreen, color, mesh);
+    }
+
+    /// <summary>Appends a bordered sprite nine-sliced over <paramref name="rect"/> (a shadow or panel drawn without an image component).</summary>
+    public static void BuildSliced(Content.Sprite sprite, UiRect rect, float borderScale, Matrix3x2 toScreen, Color color, UiMesh mesh)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || sprite.Width <= 0 || sprite.Height <= 0) return;
+        NineSlice(rect, sprite.Width, sprite.Height, sprite.Border, borderScale, toScreen, color, mesh, rect);
     }
 
     /// <summary>The largest rectangle of the given aspect inside <paramref name="r"/>, centred.</summary>
@@ -78,7 +96,7 @@ public static class ImageGeometry
     }
 
     private static void NineSlice(UiRect r, int texW, int texH, (int Left, int Bottom, int Right, int Top) border, float borderScale,
-        Matrix3x2 m, Color color, UiMesh mesh)
+        Matrix3x2 m, Color color, UiMesh mesh, UiRect visible)
     {
         float scale = borderScale > 0 ? 1f / borderScale : 1f;
         float left = border.Left * scale, right = border.Right * scale, bottom = border.Bottom * scale, top = border.Top * scale;
@@ -91,21 +109,27 @@ public static class ImageGeometry
         Span<float> ys = stackalloc float[] { r.YMin, r.YMin + bottom, r.YMax - top, r.YMax };
         Span<float> us = stackalloc float[] { 0, border.Left / (float)texW, 1 - border.Right / (float)texW, 1 };
         Span<float> vs = stackalloc float[] { 1, 1 - border.Bottom / (float)texH, border.Top / (float)texH, 0 };
-        int first = mesh.VertexCount;
-        for (int j = 0; j < 4; j++)
-            for (int i = 0; i < 4; i++)
-                mesh.AddVertex(Vector2.Transform(new Vector2(xs[i], ys[j]), m), new Vector2(us[i], vs[j]), color);
         for (int j = 0; j < 3; j++)
         {
-            if (ys[j + 1] - ys[j] <= 0) continue;
+            // Each slice is cut to the visible part (the whole rectangle unless filled), texture coordinates with it.
+            float y0 = MathF.Max(ys[j], visible.YMin), y1 = MathF.Min(ys[j + 1], visible.YMax);
+            if (y1 - y0 <= 0) continue;
+            float v0 = Remap(y0, ys[j], ys[j + 1], vs[j], vs[j + 1]), v1 = Remap(y1, ys[j], ys[j + 1], vs[j], vs[j + 1]);
             for (int i = 0; i < 3; i++)
             {
-                if (xs[i + 1] - xs[i] <= 0) continue;
-                int a = first + j * 4 + i;
-                mesh.AddQuad(a, a + 4, a + 5, a + 1);
+                float x0 = MathF.Max(xs[i], visible.XMin), x1 = MathF.Min(xs[i + 1], visible.XMax);
+                if (x1 - x0 <= 0) continue;
+                float u0 = Remap(x0, xs[i], xs[i + 1], us[i], us[i + 1]), u1 = Remap(x1, xs[i], xs[i + 1], us[i], us[i + 1]);
+                int a = mesh.AddVertex(Vector2.Transform(new Vector2(x0, y0), m), new Vector2(u0, v0), color);
+                int b = mesh.AddVertex(Vector2.Transform(new Vector2(x0, y1), m), new Vector2(u0, v1), color);
+                int c = mesh.AddVertex(Vector2.Transform(new Vector2(x1, y1), m), new Vector2(u1, v1), color);
+                int d = mesh.AddVertex(Vector2.Transform(new Vector2(x1, y0), m), new Vector2(u1, v0), color);
+                mesh.AddQuad(a, b, c, d);
             }
         }
     }
+
+    private static float Remap(float x, float a, float b, float ua, float ub) => b - a <= 0 ? ua : ua + (x - a) / (b - a) * (ub - ua);
 
     private static Vector2 OriginDirection(FillOrigin origin) => origin switch
     {

@@ -155,17 +155,31 @@ public sealed class ScrollAndFillTests : UiFixture
         image.Sprite = UiShapes.RoundedRect(16);
         var mesh = new UiMesh();
         ImageGeometry.Build(image, new UiRect(0, 0, 300, 200), Matrix3x2.Identity, Color.White, mesh);
-        Assert.Equal(16, mesh.VertexCount);
         Assert.Equal(9 * 6, mesh.IndexCount);
         Near(60000, mesh.Area(), 0.5f);
-        // The second column of vertices sits one border in from the left, with the border's texture coordinate.
-        Assert.Equal(16f, mesh.Vertices[1].Position.X);
-        Near(16f / 34f, mesh.Vertices[1].Uv.X, 1e-5f);
+        // The first slice ends one border in from the left, at the border's texture coordinate.
+        Assert.Equal(16f, mesh.Vertices[3].Position.X);
+        Near(16f / 34f, mesh.Vertices[3].Uv.X, 1e-5f);
 
         mesh.Clear();
         ImageGeometry.Build(image, new UiRect(0, 0, 20, 200), Matrix3x2.Identity, Color.White, mesh);
-        Assert.Equal(10f, mesh.Vertices[1].Position.X);
+        Assert.Equal(10f, mesh.Vertices[3].Position.X);
         Near(4000, mesh.Area(), 0.5f);
+
+        // Filled, a bordered bar keeps its rounded start and is cut at the fill, texture and all.
+        image.Filled = true;
+        image.FillAmount = 0.5f;
+        mesh.Clear();
+        ImageGeometry.Build(image, new UiRect(0, 0, 300, 40), Matrix3x2.Identity, Color.White, mesh);
+        Near(6000, mesh.Area(), 0.5f);
+        float maxX = 0, maxU = 0;
+        foreach (var v in mesh.Vertices)
+        {
+            maxX = MathF.Max(maxX, v.Position.X);
+            maxU = MathF.Max(maxU, v.Uv.X);
+        }
+        Assert.Equal(150f, maxX);
+        Near(0.5f, maxU, 0.02f);
     }
 
     [Fact]
