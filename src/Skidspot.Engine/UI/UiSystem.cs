@@ -327,7 +327,8 @@ public sealed class UiSystem
         }
         else if (_pointerDown && (!has || touch.Phase is TouchPhase.Ended or TouchPhase.Canceled))
         {
-            Release(p, clickAllowed: !has || touch.Phase == TouchPhase.Ended);
+            // A touch that vanished without an ended phase (a frame without a pass) lets go without clicking.
+            Release(p, clickAllowed: has && touch.Phase == TouchPhase.Ended);
         }
         else if (_pointerDown)
         {
