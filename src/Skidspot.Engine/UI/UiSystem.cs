@@ -1,0 +1,399 @@
+using System.Numerics;
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Input;
+
+namespace Skidspot.Engine.UI;
+
+/// <summary>
+/// The interface service of the running game: it knows the root canvases, runs the layout pass (layout
+/// groups, size fitters, inherited group state, clip rectangles, screen matrices), and turns the first
+/// touch into press, release, click and drag events on the topmost raycast target under it. One per
+/// <see cref="GameRuntime"/>; canvases drive it from their per-frame callback, once per frame.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>Movement in screen pixels before a press becomes a drag.</summary>
+    public const float DragThresholdPixels = 10f;
+
+    private static UiSystem? s_current;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, UiSystem> s_byRuntime = new();
+
+    private readonly GameRuntime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly List<(Canvas Canvas, int Start, int Count)> _canvasRanges = new();
+    private readonly List<Graphic> _hitScratch = new();
+    private readonly PointerEventData _pointer = new();
+    private bool _orderDirty = true;
+    private int _tickedFrame = -1;
+    private int _passStamp;
+    private bool _pointerDown;
+    private Entity? _hovered;
+
+    private UiSystem(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>The service of <see cref="GameRuntime.Current"/>.</summary>
+    public static UiSystem Current => For(GameRuntime.Current);
+
+    /// <summary>The service of <paramref name="runtime"/> (a new runtime gets a fresh one).</summary>
+    public static UiSystem For(GameRuntime runtime)
+    {
+        var current = s_current;
+        if (current is not null && current._runtime == runtime) return current;
+        // Several runtimes may live side by side (tools, tests); each keeps its own canvases.
+        current = s_byRuntime.GetValue(runtime, static r => new UiSystem(r));
+        s_current = current;
+        return current;
+    }
+
+    /// <summary>
+    /// Whether the mouse position drives hover highlights while no button is held (desktop windows);
+    /// off by default, so headless and touch runs only ever highlight under a pressed pointer.
+    /// </summary>
+    public bool MouseHover { get; set; }
+
+    /// <summary>The shared pointer state (for tests and tools).</summary>
+    public PointerEventData Pointer => _pointer;
+
+    /// <summary>Root canvases in drawing order (lowest sort order first), as of the latest pass.</summary>
+    public IReadOnlyList<Canvas> SortedCanvases => _sorted;
+
+    /// <summary>Every visible graphic, in drawing order, as of the latest pass.</summary>
+    public IReadOnlyList<Graphic> Graphics => _graphics;
+
+    /// <summary>Number of root canvases drawn in the latest pass.</summary>
+    public int CanvasCount => _canvasRanges.Count;
+
+    /// <summary>The graphics of the i-th canvas of the latest pass, in drawing order.</summary>
+    public (Canvas Canvas, int Start, int Count) GetCanvasRange(int i) => _canvasRanges[i];
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+        _orderDirty = true;
+    }
+
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _orderDirty = true;
+    }
+
+    internal void MarkCanvasOrderDirty() => _orderDirty = true;
+
+    /// <summary>Runs the pass and pointer delivery once for the current frame.</summary>
+    public void Tick()
+    {
+        int frame = _runtime.Clock.Frame;
+        if (_tickedFrame == frame) return;
+        _tickedFrame = frame;
+        Refresh();
+        ProcessPointer();
+    }
+
+    /// <summary>
+    /// Lays out every interface tree and records, for each visible graphic, its screen matrix, inherited
+    /// alpha, touch blocking and clip. Cheap when nothing moved; allocates nothing.
+    /// </summary>
+    public void Refresh()
+    {
+        _passStamp++;
+        if (_orderDirty) SortCanvases();
+        _graphics.Clear();
+        _canvasRanges.Clear();
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var canvas = _sorted[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            int start = _graphics.Count;
+            var state = new PassState(Matrix3x2.Identity, 1f, true, false, default);
+            Walk(canvas.Transform, state, isRoot: true);
+            _canvasRanges.Add((canvas, start, _graphics.Count - start));
+        }
+    }
+
+    private void SortCanvases()
+    {
+        _sorted.Clear();
+        // Stable insertion sort: equal sort orders keep the order in which the canvases were enabled.
+        foreach (var c in _canvases)
+        {
+            int i = _sorted.Count;
+            while (i > 0 && _sorted[i - 1].SortOrder > c.SortOrder) i--;
+            _sorted.Insert(i, c);
+        }
+        _orderDirty = false;
+    }
+
+    private readonly record struct PassState(Matrix3x2 Matrix, float Alpha, bool Blocks, bool HasClip, UiRect Clip);
+
+    private void Walk(Transform t, PassState parent, bool isRoot)
+    {
+        var e = t.Entity;
+        if (!e.ActiveSelf || e.IsDestroyed) return;
+        var rt = e.GetComponent<RectTransform>();
+        if (rt is null) return; // 3D content under an interface rectangle is the 3D renderer's business
+
+        var fitter = e.GetComponent<ContentSizeFitter>();
+        var group = e.GetComponent<LayoutGroup>();
+        if (fitter is { Enabled: true }) fitter.Fit(rt, group is { Enabled: true } ? group : null);
+        rt.EnsureLayout();
+        if (group is { Enabled: true }) group.Arrange(rt);
+
+        var matrix = isRoot ? rt.LocalMatrix() : rt.LocalMatrix() * parent.Matrix;
+        float alpha = parent.Alpha;
+        bool blocks = parent.Blocks;
+        var comps = e.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not CanvasGroup cg || cg.IsDestroyed || !cg.Enabled) continue;
+            if (cg.IgnoreParentGroups)
+            {
+                alpha = cg.Alpha;
+                blocks = cg.BlocksRaycasts;
+            }
+            else
+            {
+                alpha *= cg.Alpha;
+                blocks &= cg.BlocksRaycasts;
+            }
+        }
+
+        bool hasClip = parent.HasClip;
+        var clip = parent.Clip;
+        var mask = e.GetComponent<RectMask>();
+        if (mask is { Enabled: true })
+        {
+            var bounds = Bounds(rt.Rect, matrix);
+            clip = hasClip ? UiRect.Intersect(clip, bounds) : bounds;
+            hasClip = true;
+        }
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || g.IsDestroyed || !g.Enabled) continue;
+            g.ToScreen = matrix;
+            g.InheritedAlpha = alpha;
+            g.InheritedBlocksRaycasts = blocks;
+            g.HasClip = hasClip;
+            g.Clip = clip;
+            g.PassStamp = _passStamp;
+            _graphics.Add(g);
+        }
+
+        var state = new PassState(matrix, alpha, blocks, hasClip, clip);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], state, isRoot: false);
+    }
+
+    internal static UiRect Bounds(UiRect r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        var c = Vector2.Transform(r.Max, m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        return UiRect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    /// <summary>Whether the graphic took part in the latest pass (active, enabled, under an enabled root canvas).</summary>
+    internal bool IsInLatestPass(Graphic g) => g.PassStamp == _passStamp && !g.IsDestroyed;
+
+    /// <summary>Every raycast target under the point, topmost first. Runs a pass first, so it is current.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<Graphic> hits)
+    {
+        Refresh();
+        RaycastLatest(screenPoint, hits);
+    }
+
+    private void RaycastLatest(Vector2 screenPoint, List<Graphic> hits)
+    {
+        hits.Clear();
+        for (int c = _canvasRanges.Count - 1; c >= 0; c--)
+        {
+            var (_, start, count) = _canvasRanges[c];
+            for (int i = start + count - 1; i >= start; i--)
+            {
+                var g = _graphics[i];
+                if (!g.RaycastTarget || !g.InheritedBlocksRaycasts) continue;
+                if (g.HitTest(screenPoint)) hits.Add(g);
+            }
+        }
+    }
+
+    /// <summary>True when an interface element that receives pointer events lies under the point.</summary>
+    public bool IsPointerOverUi(Vector2 screenPoint)
+    {
+        RaycastAll(screenPoint, _hitScratch);
+        bool any = _hitScratch.Count > 0;
+        _hitScratch.Clear();
+        return any;
+    }
+
+    /// <summary>
+    /// The alpha the entity is drawn with from its groups: the product of every enclosing group's alpha
+    /// (its own included) up to one that ignores its parents. 1 without groups.
+    /// </summary>
+    public static float GroupAlpha(Entity e)
+    {
+        float alpha = 1f;
+        for (var t = e.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.Entity.ComponentList;
+            bool ignoreParents = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup cg || cg.IsDestroyed || !cg.Enabled) continue;
+                alpha *= cg.Alpha;
+                if (cg.IgnoreParentGroups) ignoreParents = true;
+            }
+            if (ignoreParents) break;
+        }
+        return alpha;
+    }
+
+    /// <summary>True when no group above the entity switches interaction off.</summary>
+    public static bool GroupsAllowInteraction(Entity e)
+    {
+        for (var t = e.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.Entity.ComponentList;
+            bool ignoreParents = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup cg || cg.IsDestroyed || !cg.Enabled) continue;
+                if (!cg.Interactable) return false;
+                if (cg.IgnoreParentGroups) ignoreParents = true;
+            }
+            if (ignoreParents) return true;
+        }
+        return true;
+    }
+
+    /// <summary>The nearest live handler of type T on the entity or its ancestors.</summary>
+    public static Entity? FindHandler<T>(Entity? start) where T : class
+    {
+        for (var t = start?.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.Entity.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.Entity;
+        }
+        return null;
+    }
+
+    private static void Send<T>(Entity? target, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    {
+        if (target is null || target.IsDestroyed) return;
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T h && comps[i].IsActiveAndEnabled) call(h, e);
+    }
+
+    private void ProcessPointer()
+    {
+        var input = _runtime.Input;
+        bool has = input.TouchCount > 0;
+        var touch = has ? input.GetTouch(0) : default;
+        var p = _pointer;
+
+        if (has)
+        {
+            p.Delta = touch.Phase == TouchPhase.Began ? Vector2.Zero : touch.Position - p.Position;
+            p.Position = touch.Position;
+        }
+        else if (MouseHover)
+        {
+            p.Delta = input.MousePosition - p.Position;
+            p.Position = input.MousePosition;
+        }
+
+        if (has || MouseHover)
+        {
+            RaycastLatest(p.Position, _hitScratch);
+            p.CurrentRaycast = _hitScratch.Count > 0 ? _hitScratch[0] : null;
+            _hitScratch.Clear();
+        }
+        else
+        {
+            p.CurrentRaycast = null;
+        }
+
+        UpdateHover(has || MouseHover ? p.CurrentRaycast?.Entity : null);
+
+        if (has && touch.Phase == TouchPhase.Began && !_pointerDown)
+        {
+            Press(p);
+        }
+        else if (_pointerDown && (!has || touch.Phase is TouchPhase.Ended or TouchPhase.Canceled))
+        {
+            // A touch that vanished without an ended phase (a frame without a pass) lets go without clicking.
+            Release(p, clickAllowed: has && touch.Phase == TouchPhase.Ended);
+        }
+        else if (_pointerDown)
+        {
+            Move(p);
+        }
+    }
+
+    private void UpdateHover(Entity? over)
+    {
+        var target = FindHandler<IPointerEnterHandler>(over);
+        if (target == _hovered) return;
+        var old = _hovered;
+        _hovered = target;
+        Send<IPointerExitHandler>(old, _pointer, static (h, e) => h.OnPointerExit(e));
+        Send<IPointerEnterHandler>(target, _pointer, static (h, e) => h.OnPointerEnter(e));
+    }
+
+    private void Press(PointerEventData p)
+    {
+        _pointerDown = true;
+        p.PressPosition = p.Position;
+        p.Dragging = false;
+        p.EligibleForClick = true;
+        var hit = p.CurrentRaycast?.Entity;
+        var press = FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit);
+        p.PointerPress = press;
+        Send<IPointerDownHandler>(press, p, static (h, e) => h.OnPointerDown(e));
+        p.PointerDrag = FindHandler<IDragHandler>(hit);
+        Send<IInitializePotentialDragHandler>(p.PointerDrag, p, static (h, e) => h.OnInitializePotentialDrag(e));
+    }
+
+    private void Move(PointerEventData p)
+    {
+        if (p.PointerDrag is { IsDestroyed: true }) p.PointerDrag = null;
+        if (p.PointerDrag is null) return;
+        if (!p.Dragging && Vector2.Distance(p.Position, p.PressPosition) >= DragThresholdPixels)
+        {
+            p.Dragging = true;
+            Send<IBeginDragHandler>(p.PointerDrag, p, static (h, e) => h.OnBeginDrag(e));
+            // The drag takes the gesture over: the pressed element is let go without a click.
+            if (p.PointerPress is not null && p.PointerPress != p.PointerDrag)
+            {
+                Send<IPointerUpHandler>(p.PointerPress, p, static (h, e) => h.OnPointerUp(e));
+                p.PointerPress = null;
+            }
+            p.EligibleForClick = false;
+        }
+        if (p.Dragging && p.Delta != Vector2.Zero)
+            Send<IDragHandler>(p.PointerDrag, p, static (h, e) => h.OnDrag(e));
+    }
+
+    private void Release(PointerEventData p, bool clickAllowed)
+    {
+        _pointerDown = false;
+        var press = p.PointerPress;
+        Send<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e));
+        if (clickAllowed && p.EligibleForClick && press is not null)
+        {
+            var under = FindHandler<IPointerClickHandler>(p.CurrentRaycast?.Entity);
+            if (under == press) Send<IPointerClickHandler>(press, p, static (h, e) => h.OnPointerClick(e));
+        }
+        if (p.Dragging) Send<IEndDragHandler>(p.PointerDrag, p, static (h, e) => h.OnEndDrag(e));
+        p.PointerPress = null;
+        p.PointerDrag = null;
+        p.Dragging = false;
+        p.EligibleForClick = false;
+    }
+}
