@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidspot.Engine.Core;
+using Skidspot.Engine.UI;
 
 namespace Skidspot.Game.Core;
 
@@ -10,8 +11,6 @@ public static class StaticMethods
     public static bool IsInternetConnected() => GameRuntime.Current.Device.IsNetworkReachable;
 
     /// <summary>True when a screen point (pixels from the bottom-left; z ignored) lies over an interface element.</summary>
-    public static bool IsPointerOverUIElement(Vector3 _pointPosition) => PointerOverUi(new Vector2(_pointPosition.X, _pointPosition.Y));
-
-    /// <summary>Set by the interface toolkit once it is present in the scene.</summary>
-    internal static Func<Vector2, bool> PointerOverUi = static _ => false;
+    public static bool IsPointerOverUIElement(Vector3 _pointPosition) =>
+        UiRaycaster.IsPointerOverUi(new Vector2(_pointPosition.X, _pointPosition.Y));
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidspot.Engine.Core;
+using Skidspot.Engine.UI;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Level;
@@ -81,21 +82,24 @@ public sealed class InputControllerTests : GameFixture
     [Fact]
     public void Touch_over_the_interface_is_ignored()
     {
-        var saved = StaticMethods.PointerOverUi;
-        StaticMethods.PointerOverUi = _ => true;
-        try
-        {
-            Finger(true, 0.5f);
-            Hold(0.5f);
-            Finger(false, 0.5f);
-            Frame();
-            Assert.Equal(GameState.Pause, _game.CurrentGameState);
-            Assert.Empty(_heard);
-        }
-        finally
-        {
-            StaticMethods.PointerOverUi = saved;
-        }
+        var canvasEntity = new Entity("Canvas");
+        canvasEntity.AddComponent<RectTransform>();
+        canvasEntity.AddComponent<Canvas>();
+        canvasEntity.AddComponent<CanvasScaler>();
+        var button = new Entity("SkipLevelButton", canvasEntity.Transform);
+        button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        button.AddComponent<Image>();
+
+        Runtime.Input.SetPointer(new Vector2(270, 480), true); // the middle of the screen, over the button
+        Run(0.5f);
+        Runtime.Input.SetPointer(new Vector2(270, 480), false);
+        Frame();
+        Assert.Equal(GameState.Pause, _game.CurrentGameState);
+        Assert.Empty(_heard);
+
+        Finger(true, 0.5f); // beside the button
+        Run(0.3f);
+        Assert.Equal(GameState.Game, _game.CurrentGameState);
     }
 
     [Theory]
