@@ -101,6 +101,9 @@ public static class ScriptParser
             case "screenshot":
                 Count(0, 1, "screenshot [FILE]");
                 break;
+            case "tap":
+                Count(1, 1, "tap PATH");
+                break;
             case "dump":
                 Count(0, 0, "dump");
                 break;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Skidspot.Engine.Core;
+using Skidspot.Engine.UI;
 
 namespace Skidspot.Game.Automation;
 
@@ -16,6 +17,7 @@ public sealed class ScriptRunner
     private float _waitUntil = float.NaN;
     private int _framesLeft;
     private Vector2 _touch;
+    private bool _releaseTap;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, TextWriter output)
     {
@@ -37,6 +39,13 @@ public sealed class ScriptRunner
     /// <summary>Carries out commands until one needs frames; false when the script is over and the run should end.</summary>
     public bool BeforeFrame(GameRuntime runtime, IScriptHost host)
     {
+        if (_releaseTap)
+        {
+            // A tap is a press held for one frame, then a release seen on the next.
+            _releaseTap = false;
+            runtime.Input.SetPointer(_touch, left: false);
+            return true;
+        }
         if (_framesLeft > 0)
         {
             _framesLeft--;
@@ -97,6 +106,9 @@ public sealed class ScriptRunner
                 if (!host.IsWindowed) throw new ScriptException(c.Line, c.Text, "screenshots need a window (run without --headless)");
                 host.RequestScreenshot(c.Args.Length > 0 ? c.Args[0] : DefaultScreenshotPath ?? "screenshot.png");
                 return true; // the picture is taken when the next frame is drawn
+            case "tap":
+                Tap(c, runtime);
+                return true;
             case "dump":
                 _output.WriteLine(StateDump.Write(runtime));
                 _output.Flush();
@@ -124,6 +136,24 @@ public sealed class ScriptRunner
                 runtime.Input.SetPointer(_touch, left: false);
                 break;
         }
+    }
+
+    private void Tap(ScriptCommand c, GameRuntime runtime)
+    {
+        var matches = new List<RectTransform>();
+        UiRaycaster.FindByPathSuffix(c.Args[0], matches);
+        if (matches.Count != 1)
+        {
+            var candidates = new List<RectTransform>();
+            UiRaycaster.FindByPathSuffix(c.Args[0].Split('/')[^1], candidates);
+            var listed = candidates.Count == 0 ? "none" : string.Join(", ", candidates.Select(r => r.Transform.Path));
+            throw new ScriptException(c.Line, c.Text, matches.Count == 0
+                ? $"no visible interface element ends with \"{c.Args[0]}\" (elements with that name: {listed})"
+                : $"{matches.Count} visible elements end with \"{c.Args[0]}\": {string.Join(", ", matches.Select(r => r.Transform.Path))}");
+        }
+        _touch = matches[0].ScreenCenter;
+        runtime.Input.SetPointer(_touch, left: true);
+        _releaseTap = true;
     }
 
     private void Pref(ScriptCommand c, GameRuntime runtime)

@@ -29,8 +29,6 @@ public static class StateDump
     /// <summary>The level controller registers itself here while it is alive.</summary>
     public static ISource? Play { get; set; }
 
-    /// <summary>Names of the interface screens a player can see now (set by the interface code).</summary>
-    public static Action<List<string>>? VisibleScreens { get; set; }
 
     public static string Write(GameRuntime runtime)
     {
@@ -93,12 +91,9 @@ public static class StateDump
             }
 
             w.WriteStartArray("screens");
-            if (VisibleScreens is not null)
-            {
-                var names = new List<string>();
-                VisibleScreens(names);
-                foreach (var n in names) w.WriteStringValue(n);
-            }
+            var names = new List<string>();
+            ScreenMarker.VisibleScreens(names);
+            foreach (var n in names) w.WriteStringValue(n);
             w.WriteEndArray();
 
             w.WriteStartArray("events");
