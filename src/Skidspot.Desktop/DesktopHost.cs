@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Skidspot.Desktop.Input;
+using Skidspot.Desktop.Rendering;
+using Skidspot.Engine.Core;
+using Skidspot.Game.Automation;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Skidspot.Desktop;
+
+/// <summary>
+/// The game's window: runs the engine frame loop in real time (frame time clamped by the runtime),
+/// feeds mouse, touch and keyboard into <see cref="GameRuntime.Input"/>, draws the 3D world and then
+/// the interface, and writes screenshots. Portrait 540×960 by default, resizable, F11 for full screen.
+/// </summary>
+public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
+{
+    private readonly GameRuntime _runtime;
+    private readonly LaunchOptions _options;
+    private readonly IDesktopFrameHook? _hook;
+    private readonly Func<GraphicsDevice, IOverlayRenderer?>? _overlayFactory;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopInput _input = new();
+    private readonly Stopwatch _clock = new();
+    private readonly double _measureSeconds;
+    private SceneRenderer? _renderer;
+    private IOverlayRenderer? _overlay;
+    private string? _pendingScreenshot;
+    private bool _exitAfterDraw;
+    private bool _exitScreenshotTaken;
+    private bool _f11WasDown;
+    private bool _resizing;
+    private int _windowedWidth;
+    private int _windowedHeight;
+    private long _measureFrames;
+    private long _measureDrawCalls;
+    private double _measureStart = -1;
+
+    private DesktopHost(GameRuntime runtime, LaunchOptions options, IDesktopFrameHook? hook,
+        Func<GraphicsDevice, IOverlayRenderer?>? overlayFactory, double measureSeconds)
+    {
+        _runtime = runtime;
+        _options = options;
+        _hook = hook;
+        _overlayFactory = overlayFactory;
+        _measureSeconds = measureSeconds;
+        _windowedWidth = Math.Max(64, options.WindowWidth);
+        _windowedHeight = Math.Max(64, options.WindowHeight);
+        bool measuring = measureSeconds > 0;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _windowedWidth,
+            PreferredBackBufferHeight = _windowedHeight,
+            // Draw at the display's rate; a measurement runs unthrottled to see the real cost.
+            SynchronizeWithVerticalRetrace = !measuring,
+            GraphicsProfile = GraphicsProfile.HiDef, // 32-bit indices for merged level geometry
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
+            IsFullScreen = options.FullScreen,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = Skidspot.Game.GameInfo.Title;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    /// <summary>Draw calls of the last drawn frame (3D world only).</summary>
+    public int DrawCalls => _renderer?.DrawCalls ?? 0;
+
+    /// <summary>Frames per second and mean draw calls of a measurement run (see <see cref="Run"/>).</summary>
+    public (double Fps, double DrawCalls)? Measurement { get; private set; }
+
+    public bool IsWindowed => true;
+
+    /// <summary>Saves the next drawn frame as PNG.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    /// <summary>
+    /// Opens the window and runs <paramref name="runtime"/> until the window is closed or the hook is
+    /// finished; returns the process exit code. <paramref name="overlayFactory"/> builds the interface
+    /// drawing once the graphics device exists. With <paramref name="measureSeconds"/> above 0 the
+    /// window runs without vsync for that long after a second of warm-up and prints its frame rate.
+    /// </summary>
+    public static int Run(GameRuntime runtime, LaunchOptions options, IDesktopFrameHook? hook = null,
+        Func<GraphicsDevice, IOverlayRenderer?>? overlayFactory = null, double measureSeconds = 0)
+    {
+        using var host = new DesktopHost(runtime, options, hook, overlayFactory, measureSeconds);
+        host.Run();
+        if (host.Measurement is { } m)
+            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+        return hook is { Finished: true } ? hook.ExitCode : 0;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _renderer = new SceneRenderer(GraphicsDevice);
+        _overlay = _overlayFactory?.Invoke(GraphicsDevice);
+        UpdateScreenSize();
+        _clock.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        var input = _runtime.Input;
+        UpdateScreenSize();
+
+        var keyboard = Keyboard.GetState();
+        bool f11 = keyboard.IsKeyDown(Keys.F11);
+        if (f11 && !_f11WasDown) ToggleFullScreen();
+        _f11WasDown = f11;
+
+        _hook?.BeforeFrame(this, _runtime, dt);
+        if (_hook is { ControlsInput: true })
+        {
+            // The script feeds input itself; the real mouse must not fight it.
+        }
+        else
+        {
+            _input.Feed(input, _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight, IsActive);
+        }
+        input.BeginFrame();
+        _runtime.RunFrame(dt);
+
+        if (_hook is { Finished: true }) _exitAfterDraw = true;
+        if (_measureSeconds > 0 && _measureStart >= 0 && _clock.Elapsed.TotalSeconds - _measureStart >= _measureSeconds)
+            _exitAfterDraw = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        DrawFrame(w, h);
+
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            Screenshot.Save(GraphicsDevice, path);
+        }
+        if (_exitAfterDraw)
+        {
+            TakeExitScreenshot();
+            Exit();
+        }
+        CountFrame();
+        base.Draw(gameTime);
+    }
+
+    private void DrawFrame(int w, int h)
+    {
+        _renderer!.Draw(_runtime, w, h);
+        // The interface goes over the 3D view.
+        _overlay?.Draw(_runtime, w, h);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closed from the window: draw once more so that --screenshot still gets the last picture.
+        if (!_exitScreenshotTaken && _options.ScreenshotPath is not null && _renderer is not null)
+        {
+            DrawFrame(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            TakeExitScreenshot();
+        }
+        base.OnExiting(sender, args);
+    }
+
+    private void TakeExitScreenshot()
+    {
+        if (_exitScreenshotTaken) return;
+        _exitScreenshotTaken = true;
+        if (_options.ScreenshotPath is { } path) Screenshot.Save(GraphicsDevice, path);
+    }
+
+    private void CountFrame()
+    {
+        if (_measureSeconds <= 0) return;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_measureStart < 0)
+        {
+            if (now < 1.0) return; // warm-up: JIT, first uploads
+            _measureStart = now;
+            return;
+        }
+        _measureFrames++;
+        _measureDrawCalls += DrawCalls;
+        double span = now - _measureStart;
+        if (span > 0) Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames);
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedWidth = _graphics.PreferredBackBufferWidth;
+            _windowedHeight = _graphics.PreferredBackBufferHeight;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedWidth;
+            _graphics.PreferredBackBufferHeight = _windowedHeight;
+            _graphics.IsFullScreen = false;
+        }
+        _resizing = true;
+        _graphics.ApplyChanges();
+        _resizing = false;
+        UpdateScreenSize();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+        UpdateScreenSize();
+    }
+
+    private void UpdateScreenSize()
+    {
+        if (GraphicsDevice is null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var size = new NVector2(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (_runtime.Input.ScreenSize != size) _runtime.Input.ScreenSize = size;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _overlay?.Dispose();
+            _renderer?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
