@@ -28,7 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly DynamicVertexBuffer _quadBuffer;
     private readonly IndexBuffer _quadIndices;
     private readonly VertexPositionColor[] _quadVertices = new VertexPositionColor[MaxQuads * 4];
-    private readonly VertexPositionColor[] _skyVertices = new VertexPositionColor[4];
+    private readonly VertexPositionColor[] _skyVertices = new VertexPositionColor[12];
     private readonly VertexPositionColor[] _fan = new VertexPositionColor[ShadowSegments + 2];
     private readonly List<Camera> _cameras = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
@@ -38,7 +38,7 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(GraphicsDevice device)
     {
         _device = device;
-        _lit = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = true, PreferPerPixelLighting = true };
+        _lit = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = true, PreferPerPixelLighting = false };
         _flat = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false };
         _meshes = new GpuMeshCache(device);
         _batcher = new StaticBatcher(device);
@@ -52,6 +52,17 @@ public sealed class SceneRenderer : IDisposable
         }
         _quadIndices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, idx.Length, BufferUsage.WriteOnly);
         _quadIndices.SetData(idx);
+    }
+
+    /// <summary>
+    /// Lighting per pixel instead of per vertex. Off by default: with faceted meshes, directional
+    /// lights and no specular both give the same picture, and per vertex runs at twice the frame
+    /// rate on software GL.
+    /// </summary>
+    public bool PerPixelLighting
+    {
+        get => _lit.PreferPerPixelLighting;
+        set => _lit.PreferPerPixelLighting = value;
     }
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
@@ -101,7 +112,7 @@ public sealed class SceneRenderer : IDisposable
         {
             case CameraClearFlags.Skybox:
                 _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, settings.SkyHorizonColor.ToXna(), 1f, 0);
-                DrawSky(settings);
+                DrawSky(settings, cam);
                 break;
             case CameraClearFlags.SolidColor:
                 _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, cam.BackgroundColor.ToXna(), 1f, 0);
@@ -256,15 +267,38 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>A vertical gradient from the horizon colour at the bottom to the sky colour at the top.</summary>
-    private void DrawSky(RenderSettings s)
+    /// <summary>
+    /// The sky: the horizon colour up to the horizon line, then a gradient to the top colour, so that
+    /// fogged ground melts into the sky wherever the camera points.
+    /// </summary>
+    private void DrawSky(RenderSettings s, Camera cam)
     {
+        var fwd = cam.Transform.Forward;
+        var flat = new NVector3(fwd.X, 0f, fwd.Z);
+        float horizon = -1f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var far = cam.Transform.Position + NVector3.Normalize(flat) * cam.FarClipPlane;
+            var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(far, 1f), cam.ViewProjectionMatrix);
+            if (clip.W > 1e-6f) horizon = Math.Clamp(clip.Y / clip.W, -1f, 1f);
+        }
+        else if (fwd.Y < 0f)
+        {
+            horizon = 1f; // straight down: no sky in view
+        }
         var top = s.SkyTopColor.ToXna();
-        var bottom = s.SkyHorizonColor.ToXna();
-        _skyVertices[0] = new VertexPositionColor(new XVector3(-1, -1, 0), bottom);
-        _skyVertices[1] = new VertexPositionColor(new XVector3(-1, 1, 0), top);
-        _skyVertices[2] = new VertexPositionColor(new XVector3(1, -1, 0), bottom);
-        _skyVertices[3] = new VertexPositionColor(new XVector3(1, 1, 0), top);
+        var low = s.SkyHorizonColor.ToXna();
+        int k = 0;
+        void Tri(float x0, float y0, XColor c0, float x1, float y1, XColor c1, float x2, float y2, XColor c2)
+        {
+            _skyVertices[k++] = new VertexPositionColor(new XVector3(x0, y0, 0), c0);
+            _skyVertices[k++] = new VertexPositionColor(new XVector3(x1, y1, 0), c1);
+            _skyVertices[k++] = new VertexPositionColor(new XVector3(x2, y2, 0), c2);
+        }
+        Tri(-1, -1, low, -1, horizon, low, 1, horizon, low);
+        Tri(-1, -1, low, 1, horizon, low, 1, -1, low);
+        Tri(-1, horizon, low, -1, 1, top, 1, 1, top);
+        Tri(-1, horizon, low, 1, 1, top, 1, horizon, low);
         _flat.World = XMatrix.Identity;
         _flat.View = XMatrix.Identity;
         _flat.Projection = XMatrix.Identity;
@@ -276,7 +310,7 @@ public sealed class SceneRenderer : IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _twoSided;
         _flat.CurrentTechnique.Passes[0].Apply();
-        _device.DrawUserPrimitives(PrimitiveType.TriangleStrip, _skyVertices, 0, 2);
+        _device.DrawUserPrimitives(PrimitiveType.TriangleList, _skyVertices, 0, 4);
         DrawCalls++;
     }
 

@@ -134,7 +134,7 @@ public static class ShowcaseScene
         runner.AddComponent<BlobShadow>().Size = new Vector2(0.5f, 0.8f);
         var trail = runner.AddComponent<TrailRenderer>();
         trail.Time = 1.2f;
-        trail.Width = 0.45f;
+        trail.Width = 0.7f;
         trail.MinVertexDistance = 0.15f;
         trail.Alignment = TrailAlignment.Flat;
         trail.WidthOverLifetime = LifeCurve.Linear(1f, 0.1f);
@@ -183,7 +183,8 @@ public sealed class ShowcaseRipples : Component
         {
             var p = m_Rest[i];
             float r = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
-            p.Y = 0.12f * MathF.Sin(r * 4f - t * 4f);
+            // Calm at the rim so the patch keeps its outline.
+            p.Y = 0.12f * MathUtil.Clamp01(1f - r / 1.5f) * MathF.Sin(r * 5f - t * 4f);
             m_Work[i] = p;
         }
         m_Mesh.SetVertices(m_Work);
