@@ -23,6 +23,7 @@ public static class ShowcaseScene
     public static readonly Color Road = Color.FromHex("#5B6270");
     public static readonly Color Ramp = Color.FromHex("#F28C28");
     public static readonly Color Water = Color.FromHex("#49C6E5");
+    public static readonly Color SkyTop = Color.FromHex("#4A9BEA");
 
     /// <summary>World centres of the red (left) and blue (right) boxes.</summary>
     public static readonly Vector3 RedBoxPosition = new(-2.6f, 0.9f, 3f);
@@ -42,7 +43,7 @@ public static class ShowcaseScene
         settings.FogStart = 18f;
         settings.FogEnd = 60f;
         settings.AmbientColor = new Color(0.42f, 0.44f, 0.52f);
-        settings.SkyTopColor = Color.FromHex("#4A9BEA");
+        settings.SkyTopColor = SkyTop;
         settings.SkyHorizonColor = Color.FromHex("#CFE6F5");
 
         var cameraEntity = new Entity("Main Camera");
