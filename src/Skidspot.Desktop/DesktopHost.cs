@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -37,6 +38,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private long _measureFrames;
     private long _measureDrawCalls;
     private double _measureStart = -1;
+    private long _measureBytesStart;
 
     private DesktopHost(GameRuntime runtime, LaunchOptions options, IDesktopFrameHook? hook,
         Func<GraphicsDevice, IOverlayRenderer?>? overlayFactory, double measureSeconds)
@@ -70,8 +72,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     /// <summary>Draw calls of the last drawn frame (3D world only).</summary>
     public int DrawCalls => _renderer?.DrawCalls ?? 0;
 
-    /// <summary>Frames per second and mean draw calls of a measurement run (see <see cref="Run"/>).</summary>
-    public (double Fps, double DrawCalls)? Measurement { get; private set; }
+    /// <summary>Frames per second, mean draw calls and managed bytes allocated per frame of a measurement run (see <see cref="Run"/>).</summary>
+    public (double Fps, double DrawCalls, double BytesPerFrame)? Measurement { get; private set; }
 
     public bool IsWindowed => true;
 
@@ -88,10 +90,21 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         Func<GraphicsDevice, IOverlayRenderer?>? overlayFactory = null, double measureSeconds = 0)
     {
         using var host = new DesktopHost(runtime, options, hook, overlayFactory, measureSeconds);
+        // Ctrl+C in a terminal or a polite kill closes the window the normal way (with the exit screenshot).
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, host.OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, host.OnStopSignal);
         host.Run();
         if (host.Measurement is { } m)
-            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
         return hook is { Finished: true } ? hook.ExitCode : 0;
+    }
+
+    private volatile bool _stopRequested;
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
     }
 
     protected override void Initialize()
@@ -126,7 +139,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         input.BeginFrame();
         _runtime.RunFrame(dt);
 
-        if (_hook is { Finished: true }) _exitAfterDraw = true;
+        if (_hook is { Finished: true } || _stopRequested) _exitAfterDraw = true;
         if (_measureSeconds > 0 && _measureStart >= 0 && _clock.Elapsed.TotalSeconds - _measureStart >= _measureSeconds)
             _exitAfterDraw = true;
         base.Update(gameTime);
@@ -185,12 +198,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         {
             if (now < 1.0) return; // warm-up: JIT, first uploads
             _measureStart = now;
+            _measureBytesStart = GC.GetAllocatedBytesForCurrentThread();
             return;
         }
         _measureFrames++;
         _measureDrawCalls += DrawCalls;
         double span = now - _measureStart;
-        if (span > 0) Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames);
+        if (span > 0)
+            Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames,
+                (double)(GC.GetAllocatedBytesForCurrentThread() - _measureBytesStart) / _measureFrames);
     }
 
     private void ToggleFullScreen()

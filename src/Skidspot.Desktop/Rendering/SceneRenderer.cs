@@ -82,7 +82,8 @@ public sealed class SceneRenderer : IDisposable
         _batcher.Update(world);
 
         _cameras.Clear();
-        foreach (var c in world.Cameras) _cameras.Add(c);
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++) _cameras.Add(cameras[i]);
         // Stable insertion sort by depth: few cameras, and no comparer allocation.
         for (int i = 1; i < _cameras.Count; i++)
         {
@@ -136,8 +137,10 @@ public sealed class SceneRenderer : IDisposable
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
 
         // Static batches.
-        foreach (var b in _batcher.Batches)
+        var batches = _batcher.Batches;
+        for (int bi = 0; bi < batches.Count; bi++)
         {
+            var b = batches[bi];
             if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
             var rootWorld = b.Root.LocalToWorld;
             var wb = b.LocalBounds.Transform(rootWorld);
@@ -156,8 +159,10 @@ public sealed class SceneRenderer : IDisposable
 
         // Single opaque meshes; transparent ones are kept for later.
         _transparent.Clear();
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (int ri = 0; ri < renderers.Count; ri++)
         {
+            var r = renderers[ri];
             if (StaticBatcher.IsBatched(r)) continue;
             var mesh = r.Mesh;
             if (mesh is null) continue;
@@ -352,8 +357,10 @@ public sealed class SceneRenderer : IDisposable
         if (world.Shadows.Count == 0) return;
         var blend = BlendState.NonPremultiplied;
         BeginQuads();
-        foreach (var s in world.Shadows)
+        var shadows = world.Shadows;
+        for (int si = 0; si < shadows.Count; si++)
         {
+            var s = shadows[si];
             int layer = s.Entity.Layer;
             if ((cam.CullingMask & (1 << layer)) == 0) continue;
             float alpha = s.CurrentOpacity;
@@ -390,8 +397,10 @@ public sealed class SceneRenderer : IDisposable
         var right = new NVector3(view.M11, view.M21, view.M31);
         var up = new NVector3(view.M12, view.M22, view.M32);
         BeginQuads();
-        foreach (var ps in world.ParticleSystems)
+        var systems = world.ParticleSystems;
+        for (int pi = 0; pi < systems.Count; pi++)
         {
+            var ps = systems[pi];
             if (ps.Additive != additive || ps.ParticleCount == 0) continue;
             if ((cam.CullingMask & (1 << ps.Entity.Layer)) == 0) continue;
             bool local = ps.SimulationSpace == SimulationSpace.Local;
@@ -416,8 +425,10 @@ public sealed class SceneRenderer : IDisposable
     {
         var blend = additive ? BlendState.Additive : BlendState.NonPremultiplied;
         BeginQuads();
-        foreach (var trail in world.Trails)
+        var trails = world.Trails;
+        for (int ti = 0; ti < trails.Count; ti++)
         {
+            var trail = trails[ti];
             if (trail.Additive != additive || trail.PointCount < 2) continue;
             if ((cam.CullingMask & (1 << trail.Entity.Layer)) == 0) continue;
             int n = trail.PointCount;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidspot.Engine.Core;
+using Skidspot.Engine.Input;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Scenes;
@@ -97,6 +98,7 @@ public static class ShowcaseScene
         ballRenderer.Mesh = Mesh.CreateSphere(0.7f, 10, 6);
         ballRenderer.Material = new Material(Color.FromHex("#FF7AA8"));
         ball.AddComponent<BlobShadow>().Size = new Vector2(0.9f, 0.9f);
+        ball.AddComponent<ShowcasePointerFollower>();
 
         var pool = new Entity("Ripples");
         pool.Transform.Position = new Vector3(0f, 0.12f, 6f);
@@ -191,6 +193,24 @@ public sealed class ShowcaseRipples : Component
         m_Mesh.SetVertices(m_Work);
         m_Mesh.RecalculateNormals();
         m_Mesh.RecalculateBounds();
+    }
+}
+
+/// <summary>While the first finger is down, rolls its entity to the ground point under it (input check).</summary>
+public sealed class ShowcasePointerFollower : Component
+{
+    protected override void OnUpdate()
+    {
+        if (UserInput.TouchCount == 0) return;
+        var touch = UserInput.GetTouch(0);
+        if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) return;
+        var camera = Camera.Main;
+        if (camera is null) return;
+        var ray = camera.ScreenPointToRay(touch.Position);
+        if (ray.Direction.Y > -1e-4f) return;
+        float height = Transform.Position.Y;
+        float along = (height - ray.Origin.Y) / ray.Direction.Y;
+        Transform.Position = ray.GetPoint(along);
     }
 }
 

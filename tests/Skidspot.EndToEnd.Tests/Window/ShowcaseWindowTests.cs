@@ -85,6 +85,37 @@ public sealed class ShowcaseWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void HeldMouseButton_IsTheFirstFinger_AndResizingFollowsTheWindow()
+    {
+        // The pink ball rolls to the ground point under finger 0; the picture is taken at exit, on SIGTERM,
+        // with the button still held, after the window was resized to 600x800.
+        var shot = Path.Combine(_dir, "pointer.png");
+        var run = WindowRunner.RunShell($$"""
+            set -e
+            $HOST --scene Showcase --screenshot '{{shot}}' &
+            pid=$!
+            for i in $(seq 1 100); do w=$(xdotool search --onlyvisible --name "^Skidspot$" | tail -1 || true); [ -n "$w" ] && break; sleep 0.1; done
+            sleep 0.5
+            xdotool windowsize "$w" 600 800
+            sleep 0.5
+            xdotool mousemove --window "$w" 450 600
+            sleep 0.2
+            xdotool mousedown 1
+            sleep 0.7
+            kill -TERM $pid
+            wait $pid
+            xdotool mouseup 1
+            """);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        var pic = Picture.Load(shot);
+        Assert.Equal((600, 800), (pic.Width, pic.Height));
+        var ball = pic.Centroid(static (r, g, b) => r > 200 && b > 130 && g < 175 && b - g > 20);
+        Assert.True(ball.Count > 500, $"too few ball pixels ({ball.Count})");
+        // Mouse (450, 600) from the top-left is (450, 200) from the bottom-left.
+        Assert.True(Math.Abs(ball.X - 450) < 40 && Math.Abs(ball.YUp - 200) < 50, $"ball drawn at ({ball.X:F0}, {ball.YUp:F0}), pointer at (450, 200)");
+    }
+
+    [WindowFact]
     public void ScreenshotFlag_WritesThePictureAtExit()
     {
         var shot = Path.Combine(_dir, "exit.png");

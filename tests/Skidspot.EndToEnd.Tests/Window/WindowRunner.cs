@@ -26,10 +26,35 @@ internal static class WindowRunner
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    private static string HostPath
+    {
+        get
+        {
+            string host = Path.Combine(AppContext.BaseDirectory, "Skidspot.dll");
+            if (!File.Exists(host)) throw new FileNotFoundException("The desktop host was not built next to the tests.", host);
+            return host;
+        }
+    }
+
+    /// <summary>Runs the host with <paramref name="args"/> until it closes.</summary>
     public static Result Run(params string[] args)
     {
-        string host = Path.Combine(AppContext.BaseDirectory, "Skidspot.dll");
-        if (!File.Exists(host)) throw new FileNotFoundException("The desktop host was not built next to the tests.", host);
+        string host = HostPath;
+        return Start(["dotnet", host, .. args]);
+    }
+
+    /// <summary>
+    /// Runs a bash script on the window's display (for xdotool); <c>$HOST</c> in it is the command that
+    /// starts the desktop host.
+    /// </summary>
+    public static Result RunShell(string script)
+    {
+        if (FindOnPath("xdotool") is null) throw new InvalidOperationException("xdotool is needed to drive the window (apt-get install xdotool).");
+        return Start(["bash", "-c", script], ("HOST", "dotnet " + HostPath));
+    }
+
+    private static Result Start(string[] command, params (string Name, string Value)[] env)
+    {
 
         var psi = new ProcessStartInfo
         {
@@ -40,7 +65,7 @@ internal static class WindowRunner
         };
         if (HasDisplay)
         {
-            psi.FileName = "dotnet";
+            psi.FileName = command[0];
         }
         else
         {
@@ -48,11 +73,11 @@ internal static class WindowRunner
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add("dotnet");
+            psi.ArgumentList.Add(command[0]);
         }
-        psi.ArgumentList.Add(host);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        for (int i = 1; i < command.Length; i++) psi.ArgumentList.Add(command[i]);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in env) psi.Environment[name] = value;
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
