@@ -31,8 +31,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private string? _pendingScreenshot;
     private bool _exitAfterDraw;
     private bool _exitScreenshotTaken;
-    private bool _f11WasDown;
     private bool _resizing;
+    private bool _fullScreen;
+    private bool _f11Held;
+    private double _followWindowAfter;
+    private Point _windowedPosition;
     private int _windowedWidth;
     private int _windowedHeight;
     private long _measureFrames;
@@ -59,14 +62,23 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
             SynchronizeWithVerticalRetrace = !measuring,
             GraphicsProfile = GraphicsProfile.HiDef, // 32-bit indices for merged level geometry
             PreferredDepthStencilFormat = DepthFormat.Depth24,
-            IsFullScreen = options.FullScreen,
-            HardwareModeSwitch = false,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = Skidspot.Game.GameInfo.Title;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) =>
+        {
+            _input.OnKeyDown(e.Key);
+            // Key repeat sends more downs while F11 is held: toggle once per press.
+            if (e.Key == Keys.F11 && !_f11Held) _input.OnHostKeyDown(e.Key);
+            if (e.Key == Keys.F11) _f11Held = true;
+        };
+        Window.KeyUp += (_, e) =>
+        {
+            if (e.Key == Keys.F11) _f11Held = false;
+        };
     }
 
     /// <summary>Draw calls of the last drawn frame (3D world only).</summary>
@@ -110,6 +122,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void Initialize()
     {
         base.Initialize();
+        if (_options.FullScreen) ToggleFullScreen();
         _renderer = new SceneRenderer(GraphicsDevice);
         _overlay = _overlayFactory?.Invoke(GraphicsDevice);
         UpdateScreenSize();
@@ -120,12 +133,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     {
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         var input = _runtime.Input;
+        FollowWindowSize();
         UpdateScreenSize();
 
-        var keyboard = Keyboard.GetState();
-        bool f11 = keyboard.IsKeyDown(Keys.F11);
-        if (f11 && !_f11WasDown) ToggleFullScreen();
-        _f11WasDown = f11;
+        // From the key events, so that a tap shorter than a frame is not lost.
+        if (_input.TakePress(Keys.F11)) ToggleFullScreen();
 
         _hook?.BeforeFrame(this, _runtime, dt);
         if (_hook is { ControlsInput: true })
@@ -134,7 +146,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         }
         else
         {
-            _input.Feed(input, _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight, IsActive);
+            var pp = GraphicsDevice.PresentationParameters;
+            _input.Feed(input, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         }
         input.BeginFrame();
         _runtime.RunFrame(dt);
@@ -209,35 +222,60 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
                 (double)(GC.GetAllocatedBytesForCurrentThread() - _measureBytesStart) / _measureFrames);
     }
 
+    /// <summary>
+    /// Full screen as a borderless window covering the display: switches instantly, keeps the desktop's
+    /// resolution, and needs no window manager to honour a full-screen request (it does not under Xvfb).
+    /// </summary>
     private void ToggleFullScreen()
     {
-        if (!_graphics.IsFullScreen)
+        _fullScreen = !_fullScreen;
+        if (_fullScreen)
         {
             _windowedWidth = _graphics.PreferredBackBufferWidth;
             _windowedHeight = _graphics.PreferredBackBufferHeight;
+            _windowedPosition = Window.Position;
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
+            Window.Position = Point.Zero;
             _graphics.PreferredBackBufferWidth = mode.Width;
             _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
         }
         else
         {
+            Window.IsBorderless = false;
             _graphics.PreferredBackBufferWidth = _windowedWidth;
             _graphics.PreferredBackBufferHeight = _windowedHeight;
-            _graphics.IsFullScreen = false;
         }
         _resizing = true;
         _graphics.ApplyChanges();
+        if (!_fullScreen) Window.Position = _windowedPosition;
         _resizing = false;
+        // The window system takes a moment to apply the new size; until then the window reports the old one.
+        _followWindowAfter = _clock.Elapsed.TotalSeconds + 0.5;
         UpdateScreenSize();
     }
 
-    private void OnClientSizeChanged(object? sender, EventArgs e)
+    private void OnClientSizeChanged(object? sender, EventArgs e) => FollowWindowSize();
+
+    /// <summary>
+    /// Keeps the back buffer the size the window really has. Checked every frame too: without a window
+    /// manager (Xvfb) a full-screen request may leave the window as it was, and the picture must then
+    /// stay whole rather than be drawn for a screen the window does not cover.
+    /// </summary>
+    private void FollowWindowSize()
     {
-        if (_resizing) return;
+        if (_resizing || _clock.Elapsed.TotalSeconds < _followWindowAfter) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
-        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
+        var pp = GraphicsDevice?.PresentationParameters;
+        if (pp is null) return;
+        if (bounds.Width == pp.BackBufferWidth && bounds.Height == pp.BackBufferHeight)
+        {
+            // MonoGame resized the back buffer itself; remember the size for the next ApplyChanges.
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            return;
+        }
         _resizing = true;
         _graphics.PreferredBackBufferWidth = bounds.Width;
         _graphics.PreferredBackBufferHeight = bounds.Height;

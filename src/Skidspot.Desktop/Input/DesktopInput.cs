@@ -23,10 +23,24 @@ internal sealed class DesktopInput
     private bool _wheelKnown;
     private bool _touchActive;
 
+    // Keys pressed since the last frame, so that a tap shorter than a frame still counts as one frame down.
+    private readonly HashSet<Keys> _pressedSinceLastFrame = new();
+
     public DesktopInput()
     {
         Array.Fill(_touchIds, -1);
     }
+
+    /// <summary>Called from the window's key-down event.</summary>
+    public void OnKeyDown(Keys key) => _pressedSinceLastFrame.Add(key);
+
+    /// <summary>True once per press of <paramref name="key"/> since the last call (for host shortcuts such as F11).</summary>
+    public bool TakePress(Keys key) => _hostPresses.Remove(key);
+
+    private readonly HashSet<Keys> _hostPresses = new();
+
+    /// <summary>Called from the window's key-down event, for the host's own shortcuts.</summary>
+    public void OnHostKeyDown(Keys key) => _hostPresses.Add(key);
 
     /// <summary>Feeds this frame's raw state; the caller then runs <see cref="InputState.BeginFrame"/>.</summary>
     public void Feed(InputState input, int width, int height, bool windowActive)
@@ -48,7 +62,9 @@ internal sealed class DesktopInput
         FeedTouches(input, height);
 
         var keyboard = Keyboard.GetState();
-        foreach (var (engine, xna) in KeyMap) input.SetKey(engine, windowActive && keyboard.IsKeyDown(xna));
+        foreach (var (engine, xna) in KeyMap)
+            input.SetKey(engine, windowActive && (keyboard.IsKeyDown(xna) || _pressedSinceLastFrame.Contains(xna)));
+        _pressedSinceLastFrame.Clear();
     }
 
     /// <summary>Releases everything (a script takes over, or the window lost focus).</summary>

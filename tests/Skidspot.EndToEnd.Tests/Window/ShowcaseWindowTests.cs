@@ -115,6 +115,35 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(Math.Abs(ball.X - 450) < 40 && Math.Abs(ball.YUp - 200) < 50, $"ball drawn at ({ball.X:F0}, {ball.YUp:F0}), pointer at (450, 200)");
     }
 
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void F11_TogglesFullScreen(int presses)
+    {
+        var shot = Path.Combine(_dir, "f11.png");
+        var keys = string.Join("; sleep 0.5; ", Enumerable.Repeat("xdotool key --window \"$w\" F11", presses));
+        var run = WindowRunner.RunShell($$"""
+            set -e
+            $HOST --scene Showcase --screenshot '{{shot}}' &
+            pid=$!
+            for i in $(seq 1 100); do w=$(xdotool search --onlyvisible --name "^Skidspot$" | tail -1 || true); [ -n "$w" ] && break; sleep 0.1; done
+            echo "display $(xdotool getdisplaygeometry)"
+            sleep 0.5
+            {{keys}}
+            sleep 0.7
+            kill -TERM $pid
+            wait $pid
+            """);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        var display = run.Output.Split('\n').First(l => l.StartsWith("display ")).Split(' ');
+        var (width, height) = presses % 2 == 1 ? (int.Parse(display[1]), int.Parse(display[2])) : (540, 960);
+        var pic = Picture.Load(shot);
+        Assert.Equal((width, height), (pic.Width, pic.Height));
+        // The whole picture is drawn: sky at the top corners, not the black of an uncovered screen.
+        foreach (int x in new[] { 2, width / 2, width - 3 })
+            Assert.True(Near(pic.At(x, height - 2), ShowcaseScene.SkyTop, 30), $"top at x {x} is {pic.At(x, height - 2)}");
+    }
+
     [WindowFact]
     public void ScreenshotFlag_WritesThePictureAtExit()
     {
