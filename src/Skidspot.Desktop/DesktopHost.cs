@@ -296,7 +296,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     {
         if (disposing)
         {
-            _overlay?.Dispose();
+            (_overlay as IDisposable)?.Dispose();
             _renderer?.Dispose();
         }
         base.Dispose(disposing);

@@ -98,9 +98,6 @@ public sealed class ParticleSystem : Component
     /// <summary>Multiplier of each particle's start colour over its life (null: constant).</summary>
     public LifeGradient? ColorOverLifetime { get; set; }
 
-    /// <summary>Lit by the sun like a surface, or shown at full colour (sparks, glows).</summary>
-    public bool Lit { get; set; }
-
     /// <summary>Added (glows) rather than alpha blended.</summary>
     public bool Additive { get; set; }
 

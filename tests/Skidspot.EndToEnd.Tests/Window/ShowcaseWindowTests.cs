@@ -145,6 +145,18 @@ public sealed class ShowcaseWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void StaticGeometry_IsBatched_SoTheShowcaseCostsAFewDrawCalls()
+    {
+        // 26 static boxes, posts, a ramp and a pillar share one batch; drawn one by one they would be 33 calls.
+        var run = WindowRunner.Run("--scene", "Showcase", "--measure", "1");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        var line = run.Output.Split('\n').First(l => l.StartsWith("measure:"));
+        var words = line.Split(' ');
+        double drawCalls = double.Parse(words[Array.IndexOf(words, "drawcalls") + 1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(drawCalls, 6, 10);
+    }
+
+    [WindowFact]
     public void ScreenshotFlag_WritesThePictureAtExit()
     {
         var shot = Path.Combine(_dir, "exit.png");
