@@ -34,6 +34,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private bool _resizing;
     private bool _fullScreen;
     private bool _f11Held;
+    private bool _scriptHadInput;
     private double _followWindowAfter;
     private Point _windowedPosition;
     private int _windowedWidth;
@@ -142,10 +143,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         _hook?.BeforeFrame(this, _runtime, dt);
         if (_hook is { ControlsInput: true })
         {
-            // The script feeds input itself; the real mouse must not fight it.
+            // The script feeds input itself; the real mouse and keys must not fight it.
+            if (!_scriptHadInput) DesktopInput.ReleaseAll(input);
+            _scriptHadInput = true;
+            _input.Discard();
         }
         else
         {
+            _scriptHadInput = false;
             var pp = GraphicsDevice.PresentationParameters;
             _input.Feed(input, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         }

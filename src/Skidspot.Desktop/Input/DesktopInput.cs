@@ -25,6 +25,7 @@ internal sealed class DesktopInput
 
     // Keys pressed since the last frame, so that a tap shorter than a frame still counts as one frame down.
     private readonly HashSet<Keys> _pressedSinceLastFrame = new();
+    private readonly HashSet<Keys> _hostPresses = new();
 
     public DesktopInput()
     {
@@ -36,8 +37,6 @@ internal sealed class DesktopInput
 
     /// <summary>True once per press of <paramref name="key"/> since the last call (for host shortcuts such as F11).</summary>
     public bool TakePress(Keys key) => _hostPresses.Remove(key);
-
-    private readonly HashSet<Keys> _hostPresses = new();
 
     /// <summary>Called from the window's key-down event, for the host's own shortcuts.</summary>
     public void OnHostKeyDown(Keys key) => _hostPresses.Add(key);
@@ -67,7 +66,10 @@ internal sealed class DesktopInput
         _pressedSinceLastFrame.Clear();
     }
 
-    /// <summary>Releases everything (a script takes over, or the window lost focus).</summary>
+    /// <summary>Forgets key taps collected since the last frame (while a script owns the input).</summary>
+    public void Discard() => _pressedSinceLastFrame.Clear();
+
+    /// <summary>Releases every finger, button and key (a script takes over).</summary>
     public static void ReleaseAll(InputState input)
     {
         input.SetPointer(input.MousePosition, false);
