@@ -108,7 +108,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, host.OnStopSignal);
         host.Run();
         if (host.Measurement is { } m)
-            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
         return hook is { Finished: true } ? hook.ExitCode : 0;
     }
 

@@ -142,11 +142,11 @@ public sealed class SceneRenderer : IDisposable
         {
             var b = batches[bi];
             if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
-            var rootWorld = b.Root.LocalToWorld;
-            var wb = b.LocalBounds.Transform(rootWorld);
+            var anchorWorld = b.Anchor.LocalToWorld;
+            var wb = b.LocalBounds.Transform(anchorWorld);
             if (!Visible(cam, frustum, wb, b.Layer, camPos)) continue;
             var effect = b.Lit ? _lit : _flat;
-            effect.World = rootWorld.ToXna();
+            effect.World = anchorWorld.ToXna();
             effect.DiffuseColor = XVector3.One;
             effect.Alpha = 1f;
             effect.EmissiveColor = b.Emission.Rgb();

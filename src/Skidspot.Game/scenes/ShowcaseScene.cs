@@ -77,6 +77,16 @@ public static class ShowcaseScene
             StaticBox(level, "Post", new Vector3(5f, 0.75f, 6 + i * 6), new Vector3(0.5f, 1.5f, 0.5f), Color.FromHex("#F4F1E8"));
         }
 
+        // A static group that slides as a whole, the way a sub-level slides into place: it gets its own
+        // batch after the first move instead of a rebuild every frame.
+        var slider = new Entity("Slider", level.Transform);
+        slider.Transform.LocalPosition = new Vector3(0f, 0f, 24f);
+        StaticBox(slider, "SliderBase", new Vector3(0f, 0.3f, 0f), new Vector3(2.4f, 0.6f, 1.2f), Color.FromHex("#2EC4B6"));
+        StaticBox(slider, "SliderTop", new Vector3(0f, 0.9f, 0f), new Vector3(1.2f, 0.6f, 0.8f), Color.FromHex("#FFFFFF"));
+        var slide = slider.AddComponent<ShowcaseSlide>();
+        slide.m_From = new Vector3(-2.2f, 0f, 24f);
+        slide.m_To = new Vector3(2.2f, 0f, 24f);
+
         var wedge = new Entity("Ramp", level.Transform);
         wedge.Transform.LocalPosition = new Vector3(2.4f, 0.5f, 11f);
         wedge.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
@@ -211,6 +221,20 @@ public sealed class ShowcasePointerFollower : Component
         float height = Transform.Position.Y;
         float along = (height - ray.Origin.Y) / ray.Direction.Y;
         Transform.Position = ray.GetPoint(along);
+    }
+}
+
+/// <summary>Moves its entity back and forth between two local positions.</summary>
+public sealed class ShowcaseSlide : Component
+{
+    public Vector3 m_From;
+    public Vector3 m_To;
+    public float m_Period = 3f;
+
+    protected override void OnUpdate()
+    {
+        float t = 0.5f - 0.5f * MathF.Cos(Time.TimeSinceStart * MathF.Tau / m_Period);
+        Transform.LocalPosition = Vector3.Lerp(m_From, m_To, t);
     }
 }
 

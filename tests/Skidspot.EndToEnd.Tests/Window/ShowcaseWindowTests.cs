@@ -147,13 +147,16 @@ public sealed class ShowcaseWindowTests : IDisposable
     [WindowFact]
     public void StaticGeometry_IsBatched_SoTheShowcaseCostsAFewDrawCalls()
     {
-        // 26 static boxes, posts, a ramp and a pillar share one batch; drawn one by one they would be 33 calls.
+        // 26 static boxes, posts, a ramp and a pillar share one batch, the sliding pair another; drawn one by
+        // one they would be 36 calls. The slide must not rebuild the batches every frame.
         var run = WindowRunner.Run("--scene", "Showcase", "--measure", "1");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         var line = run.Output.Split('\n').First(l => l.StartsWith("measure:"));
         var words = line.Split(' ');
         double drawCalls = double.Parse(words[Array.IndexOf(words, "drawcalls") + 1], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(drawCalls, 6, 10);
+        int rebuilds = int.Parse(words[Array.IndexOf(words, "static-rebuilds") + 1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(drawCalls, 6, 11);
+        Assert.InRange(rebuilds, 1, 3);
     }
 
     [WindowFact]
