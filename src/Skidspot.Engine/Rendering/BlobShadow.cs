@@ -8,6 +8,8 @@ namespace Skidspot.Engine.Rendering;
 /// </summary>
 public sealed class BlobShadow : Component
 {
+    private RenderWorld? _world;
+
     /// <summary>Half size along the entity's right (x) and forward (z) directions.</summary>
     public System.Numerics.Vector2 Size { get; set; } = new(1f, 1.6f);
 
@@ -32,7 +34,12 @@ public sealed class BlobShadow : Component
         }
     }
 
-    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
+    protected internal override void OnEnable() => (_world = RenderWorld.Current).Add(this);
 
-    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected internal override void OnDisable()
+    {
+        // The world it joined: a runtime being disposed need not be the current one.
+        _world?.Remove(this);
+        _world = null;
+    }
 }

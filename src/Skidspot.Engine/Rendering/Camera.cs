@@ -21,6 +21,7 @@ public enum CameraClearFlags
 /// </summary>
 public sealed class Camera : Component
 {
+    private RenderWorld? _world;
     private readonly float[] _layerCullDistances = new float[Layers.Count];
 
     public bool Orthographic { get; set; }
@@ -170,7 +171,12 @@ public sealed class Camera : Component
         return new Vector3(p.X, p.Y, p.Z) / p.W;
     }
 
-    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
+    protected internal override void OnEnable() => (_world = RenderWorld.Current).Add(this);
 
-    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected internal override void OnDisable()
+    {
+        // The world it joined: a runtime being disposed need not be the current one.
+        _world?.Remove(this);
+        _world = null;
+    }
 }

@@ -11,6 +11,8 @@ public enum LightType
 /// <summary>The sun: light travels along its entity's forward direction.</summary>
 public sealed class Light : Component
 {
+    private RenderWorld? _world;
+
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
     public float Intensity { get; set; } = 1f;
@@ -18,7 +20,12 @@ public sealed class Light : Component
     /// <summary>The direction the light travels, in world coordinates.</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
+    protected internal override void OnEnable() => (_world = RenderWorld.Current).Add(this);
 
-    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected internal override void OnDisable()
+    {
+        // The world it joined: a runtime being disposed need not be the current one.
+        _world?.Remove(this);
+        _world = null;
+    }
 }

@@ -10,6 +10,7 @@ namespace Skidspot.Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
+    private RenderWorld? _world;
     private Mesh? _mesh;
     private Material _material = new();
     private bool _static;
@@ -35,7 +36,7 @@ public sealed class MeshRenderer : Component
         {
             if (_static == value) return;
             _static = value;
-            RenderWorld.Current.StaticChanged();
+            _world?.StaticChanged();
         }
     }
 
@@ -54,12 +55,17 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
+    protected internal override void OnEnable() => (_world = RenderWorld.Current).Add(this);
 
-    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected internal override void OnDisable()
+    {
+        // The world it joined: a runtime being disposed need not be the current one.
+        _world?.Remove(this);
+        _world = null;
+    }
 
     private void Changed()
     {
-        if (_static && IsActiveAndEnabled) RenderWorld.Current.StaticChanged();
+        if (_static) _world?.StaticChanged();
     }
 }

@@ -51,6 +51,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    private RenderWorld? _world;
+
     public const float Gravity = 9.81f;
 
     private Particle[] _pool = new Particle[256];
@@ -187,11 +189,16 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
-        RenderWorld.Current.Add(this);
+        (_world = RenderWorld.Current).Add(this);
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected internal override void OnDisable()
+    {
+        // The world it joined: a runtime being disposed need not be the current one.
+        _world?.Remove(this);
+        _world = null;
+    }
 
     protected internal override void OnUpdate() => Simulate(Time.DeltaTime);
 

@@ -29,6 +29,7 @@ public struct TrailPoint
 /// </summary>
 public sealed class TrailRenderer : Component
 {
+    private RenderWorld? _world;
     private TrailPoint[] _points = new TrailPoint[128];
     private int _start;
     private int _count;
@@ -124,9 +125,14 @@ public sealed class TrailRenderer : Component
         Push(new TrailPoint { Position = pos, Up = up, Time = now });
     }
 
-    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
+    protected internal override void OnEnable() => (_world = RenderWorld.Current).Add(this);
 
-    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected internal override void OnDisable()
+    {
+        // The world it joined: a runtime being disposed need not be the current one.
+        _world?.Remove(this);
+        _world = null;
+    }
 
     protected internal override void OnLateUpdate() => Advance(Skidspot.Engine.Core.Time.TimeSinceStart);
 
