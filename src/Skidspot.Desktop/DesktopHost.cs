@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
 using Skidspot.Desktop.Input;
 using Skidspot.Desktop.Rendering;
 using Skidspot.Engine.Core;
@@ -295,6 +296,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         var pp = GraphicsDevice.PresentationParameters;
         var size = new NVector2(pp.BackBufferWidth, pp.BackBufferHeight);
         if (_runtime.Input.ScreenSize != size) _runtime.Input.ScreenSize = size;
+        // Touch positions come in the panel's display size: keep it the window's, in pixels.
+        if (TouchPanel.DisplayWidth != pp.BackBufferWidth) TouchPanel.DisplayWidth = pp.BackBufferWidth;
+        if (TouchPanel.DisplayHeight != pp.BackBufferHeight) TouchPanel.DisplayHeight = pp.BackBufferHeight;
     }
 
     protected override void Dispose(bool disposing)
