@@ -1,4 +1,7 @@
+using Skidspot.Desktop.Audio;
+using Skidspot.Desktop.Ui;
 using Skidspot.Game.Automation;
+using Skidspot.Game.Boot;
 
 namespace Skidspot.Desktop;
 
@@ -24,13 +27,56 @@ public static class Program
         try
         {
             if (options.Headless) return HeadlessHost.Run(options, Console.Out, Console.Error);
-            Console.Error.WriteLine("The window arrives with the desktop renderer; use --headless --script FILE for now.");
-            return 1;
+            if (options.EmptyLoop)
+            {
+                EmptyLoopGame.Measure(options.WindowWidth, options.WindowHeight, options.MeasureSeconds > 0 ? options.MeasureSeconds : 5);
+                return 0;
+            }
+            return RunWindow(options);
         }
         catch (UsageException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options)
+    {
+        ScriptRunner? script = null;
+        if (options.ScriptPath is { } path)
+        {
+            try
+            {
+                script = ScriptRunner.FromFile(path, Console.Out);
+                script.DefaultScreenshotPath = options.ScreenshotPath;
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"cannot read the script: {e.Message}");
+                return 2;
+            }
+        }
+
+        var audio = DesktopAudioBackend.CreateOrSilent(out var silentReason);
+        if (silentReason is not null) Console.Error.WriteLine($"sound is off: {silentReason}");
+        using var runtime = GameLauncher.CreateRuntime(options, out var clock, audio, new GamepadHaptics());
+        runtime.Device.IsNetworkReachable = Engine.Services.DeviceServices.ReadSystemNetwork();
+        if (script is not null) script.Clock = clock;
+        GameLauncher.LoadFirstScene(runtime, options);
+        var hook = script is null ? null : new ScriptFrameHook(script);
+        try
+        {
+            return DesktopHost.Run(runtime, options, hook, device => new UiRenderer(device, options.FontPath), options.MeasureSeconds);
+        }
+        finally
+        {
+            runtime.Audio.Dispose();
         }
     }
 }

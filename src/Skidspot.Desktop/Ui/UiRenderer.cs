@@ -12,7 +12,7 @@ namespace Skidspot.Desktop.Ui;
 /// including radial) are exact triangles; text comes from FontStashSharp at the size it has on screen.
 /// Call <see cref="Draw(GameRuntime, int, int)"/> once per frame after the 3D view.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly UiBatcher _batcher;

@@ -26,6 +26,10 @@ public static class CommandLine
                                  a faulty line stops the run with exit code 2
           --screenshot FILE      (windowed) write the window as PNG when the script says "screenshot", or at exit
 
+        Development:
+          --measure SECONDS      run the window that long, then print frames per second and draw calls
+          --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
+
         Script commands (one per line, # starts a comment; X and Y are fractions of the screen from the top left):
           wait SECONDS | frames N | touch down X Y | touch move X Y | touch up | tap PATH
           pref set KEY int|float|string VALUE | pref get KEY | scene load NAME
@@ -102,6 +106,17 @@ public static class CommandLine
                     o.ClockStart = at;
                     break;
                 }
+                case "--measure":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs > 0) || secs > 3600)
+                        throw new UsageException($"--measure takes seconds between 0 and 3600, not \"{v}\".");
+                    o.MeasureSeconds = secs;
+                    break;
+                }
+                case "--empty-loop":
+                    o.EmptyLoop = true;
+                    break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();
                     break;

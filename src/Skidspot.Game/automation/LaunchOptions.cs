@@ -17,6 +17,12 @@ public sealed class LaunchOptions
     public string? FontPath { get; set; }
     public bool Help { get; set; }
 
+    /// <summary>Development: run the window this many seconds and print frame-rate and draw-call figures.</summary>
+    public double MeasureSeconds { get; set; }
+
+    /// <summary>Development: measure a bare MonoGame loop of the same size instead of the game.</summary>
+    public bool EmptyLoop { get; set; }
+
     /// <summary>Where the device's local clock starts; the real time when null.</summary>
     public DateTime? ClockStart { get; set; }
 }

@@ -1,0 +1,315 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Skidspot.Desktop.Audio;
+using Skidspot.Desktop.Input;
+using Skidspot.Desktop.Rendering;
+using Skidspot.Engine.Core;
+using Skidspot.Game.Automation;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Skidspot.Desktop;
+
+/// <summary>
+/// The game's window: runs the engine frame loop in real time (frame time clamped by the runtime),
+/// feeds mouse, touch and keyboard into <see cref="GameRuntime.Input"/>, draws the 3D world and then
+/// the interface, and writes screenshots. Portrait 540×960 by default, resizable, F11 for full screen.
+/// </summary>
+public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
+{
+    private readonly GameRuntime _runtime;
+    private readonly LaunchOptions _options;
+    private readonly IDesktopFrameHook? _hook;
+    private readonly Func<GraphicsDevice, IOverlayRenderer?>? _overlayFactory;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopInput _input = new();
+    private readonly Stopwatch _clock = new();
+    private readonly double _measureSeconds;
+    private SceneRenderer? _renderer;
+    private IOverlayRenderer? _overlay;
+    private string? _pendingScreenshot;
+    private bool _exitAfterDraw;
+    private bool _exitScreenshotTaken;
+    private bool _resizing;
+    private bool _fullScreen;
+    private bool _f11Held;
+    private bool _scriptHadInput;
+    private double _followWindowAfter;
+    private Point _windowedPosition;
+    private int _windowedWidth;
+    private int _windowedHeight;
+    private long _measureFrames;
+    private long _measureDrawCalls;
+    private double _measureStart = -1;
+    private long _measureBytesStart;
+
+    private DesktopHost(GameRuntime runtime, LaunchOptions options, IDesktopFrameHook? hook,
+        Func<GraphicsDevice, IOverlayRenderer?>? overlayFactory, double measureSeconds)
+    {
+        _runtime = runtime;
+        _options = options;
+        _hook = hook;
+        _overlayFactory = overlayFactory;
+        _measureSeconds = measureSeconds;
+        _windowedWidth = Math.Max(64, options.WindowWidth);
+        _windowedHeight = Math.Max(64, options.WindowHeight);
+        bool measuring = measureSeconds > 0;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _windowedWidth,
+            PreferredBackBufferHeight = _windowedHeight,
+            // Draw at the display's rate; a measurement runs unthrottled to see the real cost.
+            SynchronizeWithVerticalRetrace = !measuring,
+            GraphicsProfile = GraphicsProfile.HiDef, // 32-bit indices for merged level geometry
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = Skidspot.Game.GameInfo.Title;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) =>
+        {
+            _input.OnKeyDown(e.Key);
+            // Key repeat sends more downs while F11 is held: toggle once per press.
+            if (e.Key == Keys.F11 && !_f11Held) _input.OnHostKeyDown(e.Key);
+            if (e.Key == Keys.F11) _f11Held = true;
+        };
+        Window.KeyUp += (_, e) =>
+        {
+            if (e.Key == Keys.F11) _f11Held = false;
+        };
+    }
+
+    /// <summary>Draw calls of the last drawn frame (3D world only).</summary>
+    public int DrawCalls => _renderer?.DrawCalls ?? 0;
+
+    /// <summary>Frames per second, mean draw calls and managed bytes allocated per frame of a measurement run (see <see cref="Run"/>).</summary>
+    public (double Fps, double DrawCalls, double BytesPerFrame)? Measurement { get; private set; }
+
+    public bool IsWindowed => true;
+
+    /// <summary>Saves the next drawn frame as PNG.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    /// <summary>
+    /// Opens the window and runs <paramref name="runtime"/> until the window is closed or the hook is
+    /// finished; returns the process exit code. <paramref name="overlayFactory"/> builds the interface
+    /// drawing once the graphics device exists. With <paramref name="measureSeconds"/> above 0 the
+    /// window runs without vsync for that long after a second of warm-up and prints its frame rate.
+    /// </summary>
+    public static int Run(GameRuntime runtime, LaunchOptions options, IDesktopFrameHook? hook = null,
+        Func<GraphicsDevice, IOverlayRenderer?>? overlayFactory = null, double measureSeconds = 0)
+    {
+        using var host = new DesktopHost(runtime, options, hook, overlayFactory, measureSeconds);
+        // Ctrl+C in a terminal or a polite kill closes the window the normal way (with the exit screenshot).
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, host.OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, host.OnStopSignal);
+        host.Run();
+        if (host.Measurement is { } m)
+            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+        return hook is { Finished: true } ? hook.ExitCode : 0;
+    }
+
+    private volatile bool _stopRequested;
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (_options.FullScreen) ToggleFullScreen();
+        _renderer = new SceneRenderer(GraphicsDevice);
+        _overlay = _overlayFactory?.Invoke(GraphicsDevice);
+        UpdateScreenSize();
+        _clock.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        var input = _runtime.Input;
+        FollowWindowSize();
+        UpdateScreenSize();
+
+        // From the key events, so that a tap shorter than a frame is not lost.
+        if (_input.TakePress(Keys.F11)) ToggleFullScreen();
+
+        _hook?.BeforeFrame(this, _runtime, dt);
+        if (_hook is { ControlsInput: true })
+        {
+            // The script feeds input itself; the real mouse and keys must not fight it.
+            if (!_scriptHadInput) DesktopInput.ReleaseAll(input);
+            _scriptHadInput = true;
+            _input.Discard();
+        }
+        else
+        {
+            _scriptHadInput = false;
+            var pp = GraphicsDevice.PresentationParameters;
+            _input.Feed(input, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        }
+        input.BeginFrame();
+        _runtime.RunFrame(dt);
+        (_runtime.Haptics.Backend as GamepadHaptics)?.Update();
+
+        if (_hook is { Finished: true } || _stopRequested) _exitAfterDraw = true;
+        if (_measureSeconds > 0 && _measureStart >= 0 && _clock.Elapsed.TotalSeconds - _measureStart >= _measureSeconds)
+            _exitAfterDraw = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        DrawFrame(w, h);
+
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            Screenshot.Save(GraphicsDevice, path);
+        }
+        if (_exitAfterDraw)
+        {
+            TakeExitScreenshot();
+            Exit();
+        }
+        CountFrame();
+        base.Draw(gameTime);
+    }
+
+    private void DrawFrame(int w, int h)
+    {
+        _renderer!.Draw(_runtime, w, h);
+        // The interface goes over the 3D view.
+        _overlay?.Draw(_runtime, w, h);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closed from the window: draw once more so that --screenshot still gets the last picture.
+        if (!_exitScreenshotTaken && _options.ScreenshotPath is not null && _renderer is not null)
+        {
+            DrawFrame(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            TakeExitScreenshot();
+        }
+        base.OnExiting(sender, args);
+    }
+
+    private void TakeExitScreenshot()
+    {
+        if (_exitScreenshotTaken) return;
+        _exitScreenshotTaken = true;
+        if (_options.ScreenshotPath is { } path) Screenshot.Save(GraphicsDevice, path);
+    }
+
+    private void CountFrame()
+    {
+        if (_measureSeconds <= 0) return;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_measureStart < 0)
+        {
+            if (now < 1.0) return; // warm-up: JIT, first uploads
+            _measureStart = now;
+            _measureBytesStart = GC.GetAllocatedBytesForCurrentThread();
+            return;
+        }
+        _measureFrames++;
+        _measureDrawCalls += DrawCalls;
+        double span = now - _measureStart;
+        if (span > 0)
+            Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames,
+                (double)(GC.GetAllocatedBytesForCurrentThread() - _measureBytesStart) / _measureFrames);
+    }
+
+    /// <summary>
+    /// Full screen as a borderless window covering the display: switches instantly, keeps the desktop's
+    /// resolution, and needs no window manager to honour a full-screen request (it does not under Xvfb).
+    /// </summary>
+    private void ToggleFullScreen()
+    {
+        _fullScreen = !_fullScreen;
+        if (_fullScreen)
+        {
+            _windowedWidth = _graphics.PreferredBackBufferWidth;
+            _windowedHeight = _graphics.PreferredBackBufferHeight;
+            _windowedPosition = Window.Position;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
+            Window.Position = Point.Zero;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            Window.IsBorderless = false;
+            _graphics.PreferredBackBufferWidth = _windowedWidth;
+            _graphics.PreferredBackBufferHeight = _windowedHeight;
+        }
+        _resizing = true;
+        _graphics.ApplyChanges();
+        if (!_fullScreen) Window.Position = _windowedPosition;
+        _resizing = false;
+        // The window system takes a moment to apply the new size; until then the window reports the old one.
+        _followWindowAfter = _clock.Elapsed.TotalSeconds + 0.5;
+        UpdateScreenSize();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e) => FollowWindowSize();
+
+    /// <summary>
+    /// Keeps the back buffer the size the window really has. Checked every frame too: without a window
+    /// manager (Xvfb) a full-screen request may leave the window as it was, and the picture must then
+    /// stay whole rather than be drawn for a screen the window does not cover.
+    /// </summary>
+    private void FollowWindowSize()
+    {
+        if (_resizing || _clock.Elapsed.TotalSeconds < _followWindowAfter) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        var pp = GraphicsDevice?.PresentationParameters;
+        if (pp is null) return;
+        if (bounds.Width == pp.BackBufferWidth && bounds.Height == pp.BackBufferHeight)
+        {
+            // MonoGame resized the back buffer itself; remember the size for the next ApplyChanges.
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            return;
+        }
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+        UpdateScreenSize();
+    }
+
+    private void UpdateScreenSize()
+    {
+        if (GraphicsDevice is null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var size = new NVector2(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (_runtime.Input.ScreenSize != size) _runtime.Input.ScreenSize = size;
+        // Touch positions come in the panel's display size: keep it the window's, in pixels.
+        if (TouchPanel.DisplayWidth != pp.BackBufferWidth) TouchPanel.DisplayWidth = pp.BackBufferWidth;
+        if (TouchPanel.DisplayHeight != pp.BackBufferHeight) TouchPanel.DisplayHeight = pp.BackBufferHeight;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            (_overlay as IDisposable)?.Dispose();
+            _renderer?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

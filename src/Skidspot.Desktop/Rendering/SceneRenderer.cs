@@ -1,0 +1,472 @@
+using Microsoft.Xna.Framework.Graphics;
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Rendering;
+using NVector3 = System.Numerics.Vector3;
+using NMatrix = System.Numerics.Matrix4x4;
+using XColor = Microsoft.Xna.Framework.Color;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Skidspot.Desktop.Rendering;
+
+/// <summary>
+/// Draws a runtime's <see cref="RenderWorld"/> with MonoGame's stock effects: cameras in order of
+/// depth, each with its sky, static batches, single meshes, blob shadows, transparent meshes (far to
+/// near), particles and trails. Software GL pays per draw call, so everything that can share a
+/// buffer does: static geometry per material kind, all shadows, all particles, all trails.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int MaxQuads = 4096;
+    private const int ShadowSegments = 16;
+
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _lit;
+    private readonly BasicEffect _flat;
+    private readonly GpuMeshCache _meshes;
+    private readonly StaticBatcher _batcher;
+    private readonly DynamicVertexBuffer _quadBuffer;
+    private readonly IndexBuffer _quadIndices;
+    private readonly VertexPositionColor[] _quadVertices = new VertexPositionColor[MaxQuads * 4];
+    private readonly VertexPositionColor[] _skyVertices = new VertexPositionColor[12];
+    private readonly VertexPositionColor[] _fan = new VertexPositionColor[ShadowSegments + 2];
+    private readonly List<Camera> _cameras = new();
+    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly RasterizerState _twoSided = new() { CullMode = CullMode.None };
+    private int _quadCount;
+
+    public SceneRenderer(GraphicsDevice device)
+    {
+        _device = device;
+        _lit = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = true, PreferPerPixelLighting = false };
+        _flat = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false };
+        _meshes = new GpuMeshCache(device);
+        _batcher = new StaticBatcher(device);
+        _quadBuffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, MaxQuads * 4, BufferUsage.WriteOnly);
+        var idx = new int[MaxQuads * 6];
+        for (int q = 0; q < MaxQuads; q++)
+        {
+            int v = q * 4, i = q * 6;
+            idx[i] = v; idx[i + 1] = v + 1; idx[i + 2] = v + 2;
+            idx[i + 3] = v; idx[i + 4] = v + 2; idx[i + 5] = v + 3;
+        }
+        _quadIndices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, idx.Length, BufferUsage.WriteOnly);
+        _quadIndices.SetData(idx);
+    }
+
+    /// <summary>
+    /// Lighting per pixel instead of per vertex. Off by default: with faceted meshes, directional
+    /// lights and no specular both give the same picture, and per vertex runs at twice the frame
+    /// rate on software GL.
+    /// </summary>
+    public bool PerPixelLighting
+    {
+        get => _lit.PreferPerPixelLighting;
+        set => _lit.PreferPerPixelLighting = value;
+    }
+
+    /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Times the static batches were rebuilt so far.</summary>
+    public int StaticRebuilds => _batcher.Rebuilds;
+
+    /// <summary>Number of static batches now.</summary>
+    public int StaticBatchCount => _batcher.Batches.Count;
+
+    /// <summary>Draws every camera of <paramref name="runtime"/>'s world into the back buffer.</summary>
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        DrawCalls = 0;
+        var world = RenderWorld.For(runtime);
+        _batcher.Update(world);
+
+        _cameras.Clear();
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++) _cameras.Add(cameras[i]);
+        // Stable insertion sort by depth: few cameras, and no comparer allocation.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+
+        _device.Viewport = new Viewport(0, 0, width, height);
+        if (_cameras.Count == 0) _device.Clear(XColor.Black);
+        foreach (var cam in _cameras) DrawCamera(world, cam, width, height, runtime.Clock.Elapsed);
+        _device.Viewport = new Viewport(0, 0, width, height);
+        _meshes.EndFrame();
+    }
+
+    private void DrawCamera(RenderWorld world, Camera cam, int width, int height, float now)
+    {
+        var rect = cam.Rect;
+        int vx = (int)MathF.Round(rect.X * width), vw = Math.Max(1, (int)MathF.Round(rect.Z * width));
+        int vh = Math.Max(1, (int)MathF.Round(rect.W * height));
+        int vy = height - (int)MathF.Round(rect.Y * height) - vh;
+        _device.Viewport = new Viewport(vx, vy, vw, vh);
+
+        var settings = world.Settings;
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, settings.SkyHorizonColor.ToXna(), 1f, 0);
+                DrawSky(settings, cam);
+                break;
+            case CameraClearFlags.SolidColor:
+                _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, cam.BackgroundColor.ToXna(), 1f, 0);
+                break;
+            case CameraClearFlags.Depth:
+                _device.Clear(ClearOptions.DepthBuffer, XColor.Black, 1f, 0);
+                break;
+        }
+
+        var viewN = cam.ViewMatrix;
+        var projN = cam.ProjectionMatrix;
+        var viewProjN = viewN * projN;
+        var frustum = Frustum.FromViewProjection(viewProjN);
+        var view = viewN.ToXna();
+        var proj = projN.ToXna();
+        var camPos = cam.Transform.Position;
+        SetupEffects(world, view, proj);
+
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.Default;
+        _device.RasterizerState = RasterizerState.CullCounterClockwise;
+
+        // Static batches.
+        var batches = _batcher.Batches;
+        for (int bi = 0; bi < batches.Count; bi++)
+        {
+            var b = batches[bi];
+            if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
+            var anchorWorld = b.Anchor.LocalToWorld;
+            var wb = b.LocalBounds.Transform(anchorWorld);
+            if (!Visible(cam, frustum, wb, b.Layer, camPos)) continue;
+            var effect = b.Lit ? _lit : _flat;
+            effect.World = anchorWorld.ToXna();
+            effect.DiffuseColor = XVector3.One;
+            effect.Alpha = 1f;
+            effect.EmissiveColor = b.Emission.Rgb();
+            _device.SetVertexBuffer(b.Vertices);
+            _device.Indices = b.Indices;
+            effect.CurrentTechnique.Passes[0].Apply();
+            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, b.TriangleCount);
+            DrawCalls++;
+        }
+
+        // Single opaque meshes; transparent ones are kept for later.
+        _transparent.Clear();
+        var renderers = world.Renderers;
+        for (int ri = 0; ri < renderers.Count; ri++)
+        {
+            var r = renderers[ri];
+            if (StaticBatcher.IsBatched(r)) continue;
+            var mesh = r.Mesh;
+            if (mesh is null) continue;
+            int layer = r.Entity.Layer;
+            if ((cam.CullingMask & (1 << layer)) == 0) continue;
+            var m = r.Transform.LocalToWorld;
+            var wb = mesh.Bounds.Transform(m);
+            if (!Visible(cam, frustum, wb, layer, camPos)) continue;
+            if (r.Material.Transparent)
+            {
+                _transparent.Add((r, NVector3.DistanceSquared(wb.Center, camPos)));
+                continue;
+            }
+            DrawMesh(r, mesh, m);
+        }
+
+        DrawShadows(world, cam, frustum, camPos);
+
+        if (_transparent.Count > 0)
+        {
+            // Far to near (insertion sort: allocation-free, and the list is short).
+            for (int i = 1; i < _transparent.Count; i++)
+            {
+                var e = _transparent[i];
+                int j = i - 1;
+                while (j >= 0 && _transparent[j].Distance < e.Distance) { _transparent[j + 1] = _transparent[j]; j--; }
+                _transparent[j + 1] = e;
+            }
+            _device.BlendState = BlendState.NonPremultiplied;
+            _device.DepthStencilState = DepthStencilState.DepthRead;
+            foreach (var (r, _) in _transparent) DrawMesh(r, r.Mesh!, r.Transform.LocalToWorld);
+        }
+
+        DrawParticles(world, cam, viewN, camPos, additive: false);
+        DrawParticles(world, cam, viewN, camPos, additive: true);
+        DrawTrails(world, cam, camPos, now, additive: false);
+        DrawTrails(world, cam, camPos, now, additive: true);
+
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.Default;
+        _device.RasterizerState = RasterizerState.CullCounterClockwise;
+    }
+
+    private static bool Visible(Camera cam, in Frustum frustum, in Bounds worldBounds, int layer, NVector3 camPos)
+    {
+        float d = cam.CullDistanceFor(layer);
+        if (worldBounds.SqrDistance(camPos) > d * d) return false;
+        return frustum.Intersects(worldBounds);
+    }
+
+    private void SetupEffects(RenderWorld world, XMatrix view, XMatrix proj)
+    {
+        var s = world.Settings;
+        SetupCommon(_lit, s, view, proj);
+        SetupCommon(_flat, s, view, proj);
+        var sun = world.Sun;
+        _lit.AmbientLightColor = s.AmbientColor.Rgb();
+        _lit.SpecularColor = XVector3.Zero;
+        _lit.SpecularPower = 16f;
+        if (sun is not null)
+        {
+            var dir = sun.Direction;
+            _lit.DirectionalLight0.Enabled = true;
+            _lit.DirectionalLight0.Direction = NVector3.Normalize(dir).ToXna();
+            _lit.DirectionalLight0.DiffuseColor = (sun.Color * sun.Intensity).Rgb();
+            _lit.DirectionalLight0.SpecularColor = XVector3.Zero;
+            // A faint bounce from the sky, opposite the sun, keeps shaded faces from going flat.
+            var fill = new NVector3(-dir.X, -MathF.Abs(dir.Y) * 0.3f - 0.2f, -dir.Z);
+            _lit.DirectionalLight1.Enabled = true;
+            _lit.DirectionalLight1.Direction = NVector3.Normalize(fill).ToXna();
+            _lit.DirectionalLight1.DiffuseColor = (s.SkyTopColor * 0.18f).Rgb();
+            _lit.DirectionalLight1.SpecularColor = XVector3.Zero;
+        }
+        else
+        {
+            _lit.DirectionalLight0.Enabled = false;
+            _lit.DirectionalLight1.Enabled = false;
+        }
+        _lit.DirectionalLight2.Enabled = false;
+    }
+
+    private static void SetupCommon(BasicEffect e, RenderSettings s, XMatrix view, XMatrix proj)
+    {
+        e.View = view;
+        e.Projection = proj;
+        e.FogEnabled = s.Fog;
+        if (!s.Fog) return;
+        e.FogColor = s.FogColor.Rgb();
+        e.FogStart = s.FogStart;
+        e.FogEnd = s.FogEnd;
+    }
+
+    private void DrawMesh(MeshRenderer r, Mesh mesh, NMatrix world)
+    {
+        var gpu = _meshes.Get(mesh);
+        if (gpu is null) return;
+        var mat = r.Material;
+        var effect = mat.Lit ? _lit : _flat;
+        effect.World = world.ToXna();
+        effect.DiffuseColor = mat.Color.Rgb();
+        effect.Alpha = mat.Color.A;
+        effect.EmissiveColor = mat.Emission.Rgb();
+        _device.SetVertexBuffer(gpu.Vertices);
+        _device.Indices = gpu.Indices;
+        effect.CurrentTechnique.Passes[0].Apply();
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.TriangleCount);
+        DrawCalls++;
+    }
+
+    /// <summary>
+    /// The sky: the horizon colour up to the horizon line, then a gradient to the top colour, so that
+    /// fogged ground melts into the sky wherever the camera points.
+    /// </summary>
+    private void DrawSky(RenderSettings s, Camera cam)
+    {
+        var fwd = cam.Transform.Forward;
+        var flat = new NVector3(fwd.X, 0f, fwd.Z);
+        float horizon = -1f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var far = cam.Transform.Position + NVector3.Normalize(flat) * cam.FarClipPlane;
+            var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(far, 1f), cam.ViewProjectionMatrix);
+            if (clip.W > 1e-6f) horizon = Math.Clamp(clip.Y / clip.W, -1f, 1f);
+        }
+        else if (fwd.Y < 0f)
+        {
+            horizon = 1f; // straight down: no sky in view
+        }
+        var top = s.SkyTopColor.ToXna();
+        var low = s.SkyHorizonColor.ToXna();
+        int k = 0;
+        void Tri(float x0, float y0, XColor c0, float x1, float y1, XColor c1, float x2, float y2, XColor c2)
+        {
+            _skyVertices[k++] = new VertexPositionColor(new XVector3(x0, y0, 0), c0);
+            _skyVertices[k++] = new VertexPositionColor(new XVector3(x1, y1, 0), c1);
+            _skyVertices[k++] = new VertexPositionColor(new XVector3(x2, y2, 0), c2);
+        }
+        Tri(-1, -1, low, -1, horizon, low, 1, horizon, low);
+        Tri(-1, -1, low, 1, horizon, low, 1, -1, low);
+        Tri(-1, horizon, low, -1, 1, top, 1, 1, top);
+        Tri(-1, horizon, low, 1, 1, top, 1, horizon, low);
+        _flat.World = XMatrix.Identity;
+        _flat.View = XMatrix.Identity;
+        _flat.Projection = XMatrix.Identity;
+        _flat.FogEnabled = false;
+        _flat.DiffuseColor = XVector3.One;
+        _flat.Alpha = 1f;
+        _flat.EmissiveColor = XVector3.Zero;
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _twoSided;
+        _flat.CurrentTechnique.Passes[0].Apply();
+        _device.DrawUserPrimitives(PrimitiveType.TriangleList, _skyVertices, 0, 4);
+        DrawCalls++;
+    }
+
+    private void BeginQuads() => _quadCount = 0;
+
+    private void FlushQuads(BlendState blend)
+    {
+        if (_quadCount == 0) return;
+        _quadBuffer.SetData(_quadVertices, 0, _quadCount * 4, SetDataOptions.Discard);
+        _flat.World = XMatrix.Identity;
+        _flat.DiffuseColor = XVector3.One;
+        _flat.Alpha = 1f;
+        _flat.EmissiveColor = XVector3.Zero;
+        _device.BlendState = blend;
+        _device.DepthStencilState = DepthStencilState.DepthRead;
+        _device.RasterizerState = _twoSided;
+        _device.SetVertexBuffer(_quadBuffer);
+        _device.Indices = _quadIndices;
+        _flat.CurrentTechnique.Passes[0].Apply();
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, _quadCount * 2);
+        DrawCalls++;
+        _quadCount = 0;
+    }
+
+    private void AddQuad(NVector3 a, NVector3 b, NVector3 c, NVector3 d, XColor ca, XColor cb, XColor cc, XColor cd, BlendState blend)
+    {
+        if (_quadCount == MaxQuads) FlushQuads(blend);
+        int v = _quadCount * 4;
+        _quadVertices[v] = new VertexPositionColor(a.ToXna(), ca);
+        _quadVertices[v + 1] = new VertexPositionColor(b.ToXna(), cb);
+        _quadVertices[v + 2] = new VertexPositionColor(c.ToXna(), cc);
+        _quadVertices[v + 3] = new VertexPositionColor(d.ToXna(), cd);
+        _quadCount++;
+    }
+
+    /// <summary>Every blob shadow as a soft fan of quads (dark centre, clear rim), in one draw call.</summary>
+    private void DrawShadows(RenderWorld world, Camera cam, in Frustum frustum, NVector3 camPos)
+    {
+        if (world.Shadows.Count == 0) return;
+        var blend = BlendState.NonPremultiplied;
+        BeginQuads();
+        var shadows = world.Shadows;
+        for (int si = 0; si < shadows.Count; si++)
+        {
+            var s = shadows[si];
+            int layer = s.Entity.Layer;
+            if ((cam.CullingMask & (1 << layer)) == 0) continue;
+            float alpha = s.CurrentOpacity;
+            if (alpha <= 0f) continue;
+            var t = s.Transform;
+            var fwd = t.Forward;
+            fwd.Y = 0f;
+            fwd = fwd.LengthSquared() > 1e-6f ? NVector3.Normalize(fwd) : NVector3.UnitZ;
+            var right = new NVector3(fwd.Z, 0f, -fwd.X);
+            var center = t.Position;
+            center.Y = s.GroundHeight + 0.02f;
+            var size = s.Size;
+            var bounds = new Bounds(center, new NVector3(size.Y * 2f + size.X * 2f, 0.1f, size.Y * 2f + size.X * 2f));
+            if (!Visible(cam, frustum, bounds, layer, camPos)) continue;
+            var dark = new XColor(0f, 0f, 0f, alpha);
+            var clear = new XColor(0f, 0f, 0f, 0f);
+            // An inner ring at 55% of the size keeps the core dark and the rim soft.
+            for (int i = 0; i < ShadowSegments; i++)
+            {
+                float a0 = MathF.Tau * i / ShadowSegments, a1 = MathF.Tau * (i + 1) / ShadowSegments;
+                var d0 = right * (MathF.Cos(a0) * size.X) + fwd * (MathF.Sin(a0) * size.Y);
+                var d1 = right * (MathF.Cos(a1) * size.X) + fwd * (MathF.Sin(a1) * size.Y);
+                AddQuad(center, center, center + d1 * 0.55f, center + d0 * 0.55f, dark, dark, dark, dark, blend);
+                AddQuad(center + d0 * 0.55f, center + d1 * 0.55f, center + d1, center + d0, dark, dark, clear, clear, blend);
+            }
+        }
+        FlushQuads(blend);
+    }
+
+    private void DrawParticles(RenderWorld world, Camera cam, NMatrix view, NVector3 camPos, bool additive)
+    {
+        var blend = additive ? BlendState.Additive : BlendState.NonPremultiplied;
+        // The camera's right and up in the world, from the rows of the view (undoing its z flip).
+        var right = new NVector3(view.M11, view.M21, view.M31);
+        var up = new NVector3(view.M12, view.M22, view.M32);
+        BeginQuads();
+        var systems = world.ParticleSystems;
+        for (int pi = 0; pi < systems.Count; pi++)
+        {
+            var ps = systems[pi];
+            if (ps.Additive != additive || ps.ParticleCount == 0) continue;
+            if ((cam.CullingMask & (1 << ps.Entity.Layer)) == 0) continue;
+            bool local = ps.SimulationSpace == SimulationSpace.Local;
+            var toWorld = local ? ps.Transform.LocalToWorld : NMatrix.Identity;
+            float scale = local ? MathF.Abs(ps.Transform.LossyScale.X) : 1f;
+            float maxDist = cam.CullDistanceFor(ps.Entity.Layer);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var pos = local ? NVector3.Transform(p.Position, toWorld) : p.Position;
+                if (NVector3.DistanceSquared(pos, camPos) > maxDist * maxDist) continue;
+                float h = p.Size * scale * 0.5f;
+                var r = right * h;
+                var u = up * h;
+                var c = p.Color.ToXna();
+                AddQuad(pos - r - u, pos - r + u, pos + r + u, pos + r - u, c, c, c, c, blend);
+            }
+        }
+        FlushQuads(blend);
+    }
+
+    private void DrawTrails(RenderWorld world, Camera cam, NVector3 camPos, float now, bool additive)
+    {
+        var blend = additive ? BlendState.Additive : BlendState.NonPremultiplied;
+        BeginQuads();
+        var trails = world.Trails;
+        for (int ti = 0; ti < trails.Count; ti++)
+        {
+            var trail = trails[ti];
+            if (trail.Additive != additive || trail.PointCount < 2) continue;
+            if ((cam.CullingMask & (1 << trail.Entity.Layer)) == 0) continue;
+            int n = trail.PointCount;
+            float life = trail.Time > 0f ? trail.Time : 1f;
+            NVector3 prevL = default, prevR = default;
+            XColor prevC = default;
+            for (int i = 0; i < n; i++)
+            {
+                var p = trail.GetPoint(i);
+                var before = trail.GetPoint(Math.Max(0, i - 1)).Position;
+                var after = trail.GetPoint(Math.Min(n - 1, i + 1)).Position;
+                var tangent = after - before;
+                if (tangent.LengthSquared() < 1e-10f) tangent = NVector3.UnitZ;
+                var normal = trail.Alignment == TrailAlignment.View ? camPos - p.Position : p.Up;
+                var side = NVector3.Cross(normal, tangent);
+                side = side.LengthSquared() > 1e-10f ? NVector3.Normalize(side) : NVector3.UnitX;
+                float t = Math.Clamp((now - p.Time) / life, 0f, 1f);
+                var half = side * (trail.WidthAt(t) * 0.5f);
+                var l = p.Position - half;
+                var rr = p.Position + half;
+                var c = trail.ColorAt(t).ToXna();
+                if (i > 0) AddQuad(prevL, l, rr, prevR, prevC, c, c, prevC, blend);
+                prevL = l;
+                prevR = rr;
+                prevC = c;
+            }
+        }
+        FlushQuads(blend);
+    }
+
+    public void Dispose()
+    {
+        _lit.Dispose();
+        _flat.Dispose();
+        _meshes.Dispose();
+        _batcher.Dispose();
+        _quadBuffer.Dispose();
+        _quadIndices.Dispose();
+        _twoSided.Dispose();
+    }
+}

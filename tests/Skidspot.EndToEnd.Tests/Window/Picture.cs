@@ -1,0 +1,59 @@
+using StbImageSharp;
+
+namespace Skidspot.EndToEnd.Tests.Window;
+
+/// <summary>A decoded screenshot with pixel look-ups in screen coordinates (y up from the bottom, like the engine).</summary>
+internal sealed class Picture
+{
+    private readonly byte[] _rgba;
+
+    private Picture(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        _rgba = rgba;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static Picture Load(string path)
+    {
+        using var s = File.OpenRead(path);
+        var img = ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+        return new Picture(img.Width, img.Height, img.Data);
+    }
+
+    /// <summary>Colour at (x, y) with y counted up from the bottom edge.</summary>
+    public (int R, int G, int B) At(int x, int yUp)
+    {
+        int row = Height - 1 - Math.Clamp(yUp, 0, Height - 1);
+        int i = (row * Width + Math.Clamp(x, 0, Width - 1)) * 4;
+        return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
+    }
+
+    /// <summary>Number of distinct colours (a blank or flat frame has very few).</summary>
+    public int DistinctColours()
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < _rgba.Length; i += 4) set.Add(_rgba[i] << 16 | _rgba[i + 1] << 8 | _rgba[i + 2]);
+        return set.Count;
+    }
+
+    /// <summary>Mean of the pixels whose colour passes <paramref name="test"/>: where a coloured object sits, and how much of it.</summary>
+    public (double X, double YUp, int Count) Centroid(Func<int, int, int, bool> test)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int row = 0; row < Height; row++)
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (row * Width + x) * 4;
+                if (!test(_rgba[i], _rgba[i + 1], _rgba[i + 2])) continue;
+                sx += x;
+                sy += Height - 1 - row;
+                n++;
+            }
+        return n == 0 ? (double.NaN, double.NaN, 0) : (sx / n, sy / n, n);
+    }
+}
