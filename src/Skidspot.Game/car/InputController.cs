@@ -62,7 +62,7 @@ public sealed class InputController : Singleton<InputController>
                 MainMenu.Instance.SetSkipButtonState = false;
                 break;
             case TouchPhase.Moved:
-                Action_Move?.Invoke(AimFor(touch.Position.X, UserInput.ScreenSize.X));
+                Action_Move?.Invoke(AimFor(touch.Position));
                 break;
             case TouchPhase.Ended:
                 GameEvents.Record("Launch");
@@ -70,6 +70,15 @@ public sealed class InputController : Singleton<InputController>
                 m_IsLaunch = true;
                 break;
         }
+    }
+
+    /// <summary>Aim value of a screen point through the main camera's viewport (the whole screen when there is none).</summary>
+    public static float AimFor(System.Numerics.Vector2 _screenPoint)
+    {
+        var camera = Engine.Rendering.Camera.Main;
+        if (camera is null) return AimFor(_screenPoint.X, UserInput.ScreenSize.X);
+        float viewportX = camera.ScreenToViewportPoint(new System.Numerics.Vector3(_screenPoint, 0f)).X;
+        return (viewportX - 0.5f) * 2f * AimScale;
     }
 
     /// <summary>Aim value for a horizontal screen position: -1.5 at the left edge, 0 in the middle, +1.5 at the right.</summary>
