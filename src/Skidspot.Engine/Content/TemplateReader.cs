@@ -115,7 +115,7 @@ internal sealed class TemplateReader
             {
                 string? hint = null;
                 foreach (var k in members.Keys)
-                    if (string.Equals(k, p.Name, StringComparison.OrdinalIgnoreCase) || k == "m_" + p.Name || "m_" + k == p.Name) hint = k;
+                    if (string.Equals(k, p.Name, StringComparison.OrdinalIgnoreCase) || string.Equals(k, "m_" + p.Name, StringComparison.OrdinalIgnoreCase)) hint = k;
                 Fail(where, $"{target.GetType().Name} has no field or settable property \"{p.Name}\"" + (hint is null ? "" : $" (did you mean \"{hint}\"?)"));
             }
             var value = ReadValue(p.Value, member!.Type, $"{where}, field {p.Name}");
