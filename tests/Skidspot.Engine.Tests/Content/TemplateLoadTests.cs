@@ -120,7 +120,7 @@ public sealed class TemplateLoadTests : IDisposable
     [Fact]
     public void Folders_list_their_resources_of_one_type()
     {
-        Assert.Equal(new[] { "Templates/Hidden", "Templates/Kinds", "Templates/Other", "Templates/Probe", "Templates/SelfSpawner" },
+        Assert.Equal(new[] { "Templates/Animated", "Templates/Hidden", "Templates/Kinds", "Templates/Other", "Templates/Probe", "Templates/SelfSpawner" },
             _store.List<Template>("Templates"));
         Assert.Equal(new[] { "Sounds/beep", "Sounds/stereo" }, _store.List<AudioClip>("Sounds/"));
         Assert.Empty(_store.List<Sprite>("Sounds"));
