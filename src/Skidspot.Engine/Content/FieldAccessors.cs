@@ -10,6 +10,7 @@ namespace Skidspot.Engine.Content;
 internal static class FieldAccessors
 {
     private static readonly Module Host = typeof(FieldAccessors).Module;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object>?> Constructors = new();
 
     /// <summary>Reads a field of a boxed or referenced object; value types come back boxed.</summary>
     public static Func<object, object?> Getter(FieldInfo f)
@@ -62,8 +63,10 @@ internal static class FieldAccessors
         return dm.CreateDelegate<Action<object, object>>();
     }
 
-    /// <summary>A new instance through the parameterless constructor (any visibility), or null when there is none.</summary>
-    public static Func<object>? Constructor(Type type)
+    /// <summary>A new instance through the parameterless constructor (any visibility), or null when there is none; built once per type.</summary>
+    public static Func<object>? Constructor(Type type) => Constructors.GetOrAdd(type, BuildConstructor);
+
+    private static Func<object>? BuildConstructor(Type type)
     {
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor is null || type.IsAbstract) return null;

@@ -64,12 +64,10 @@ internal static class EntityCloner
         return dst;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object>> Constructors = new();
-
     private static Component CreateComponent(Type type)
     {
-        var create = Constructors.GetOrAdd(type, static t => FieldAccessors.Constructor(t)
-            ?? throw new InvalidOperationException($"Component type {t.FullName} has no parameterless constructor, so it cannot be cloned."));
+        var create = FieldAccessors.Constructor(type)
+            ?? throw new InvalidOperationException($"Component type {type.FullName} has no parameterless constructor, so it cannot be cloned.");
         return (Component)create();
     }
 
