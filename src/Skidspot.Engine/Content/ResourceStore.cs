@@ -13,13 +13,13 @@ namespace Skidspot.Engine.Content;
 /// </summary>
 public sealed class ResourceStore
 {
-    private static readonly Dictionary<Type, string[]> Extensions = new()
+    private readonly Dictionary<Type, (string[] Extensions, Func<string, string, byte[], object>? Decode)> _kinds = new()
     {
-        [typeof(Template)] = [".json"],
-        [typeof(Sprite)] = [".png"],
-        [typeof(AudioClip)] = [".wav"],
-        [typeof(TextAsset)] = [".txt", ".json"],
-        [typeof(AnimationClip)] = [".json"],
+        [typeof(Template)] = ([".json"], null),
+        [typeof(Sprite)] = ([".png"], SpriteDecoder.Decode),
+        [typeof(AudioClip)] = ([".wav"], WavReader.Read),
+        [typeof(TextAsset)] = ([".txt", ".json"], static (path, file, bytes) => new TextAsset(path, TextDecoder.Decode(file, bytes))),
+        [typeof(AnimationClip)] = ([".json"], AnimationClipReader.Read),
     };
 
     private readonly Dictionary<(string Path, Type Type), object> _cache = new();
@@ -41,8 +41,21 @@ public sealed class ResourceStore
 
     internal int CachedCount => _cache.Count;
 
-    /// <summary>Whether <paramref name="type"/> is a kind of resource this store loads.</summary>
-    public static bool IsResourceType(Type type) => Extensions.ContainsKey(type);
+    /// <summary>Whether <paramref name="type"/> is a kind of resource this store loads (and so a template field may name one).</summary>
+    public bool IsResourceType(Type type) => _kinds.ContainsKey(type);
+
+    /// <summary>
+    /// Teaches the store another kind of resource: files with one of <paramref name="extensions"/>
+    /// (".mix") decoded by <paramref name="decode"/> (resource path, file name for messages, bytes).
+    /// The decoder throws <see cref="ContentException"/> for a file it cannot read.
+    /// </summary>
+    public void RegisterKind<T>(Func<string, string, byte[], T> decode, params string[] extensions) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(decode);
+        if (extensions.Length == 0) throw new ArgumentException("Name at least one file extension.", nameof(extensions));
+        if (_kinds.ContainsKey(typeof(T))) throw new InvalidOperationException($"{typeof(T).Name} resources are already known.");
+        _kinds[typeof(T)] = (extensions, (path, file, bytes) => decode(path, file, bytes));
+    }
 
     /// <summary>The resource at <paramref name="path"/> as T, or null when there is none.</summary>
     public T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
@@ -50,14 +63,14 @@ public sealed class ResourceStore
     /// <summary>The resource at <paramref name="path"/> of the given resource type, or null when there is none.</summary>
     public object? Load(string path, Type type)
     {
-        if (!Extensions.TryGetValue(type, out var exts))
-            throw new ArgumentException($"{type.Name} is not a resource type (templates, sprites, audio clips, animation clips and texts are).", nameof(type));
+        if (!_kinds.TryGetValue(type, out var kind))
+            throw new ArgumentException($"{type.Name} is not a resource type (templates, sprites, audio clips, animation clips, texts and registered kinds are).", nameof(type));
         var key = NormalizePath(path);
         if (key is null) return null;
         if (_cache.TryGetValue((key, type), out var cached)) return cached;
         if (type == typeof(Template) && _loadingTemplates.TryGetValue(key, out var inProgress)) return inProgress;
 
-        foreach (var ext in exts)
+        foreach (var ext in kind.Extensions)
         {
             var full = System.IO.Path.Combine(Root, key + ext);
             if (!File.Exists(full)) continue;
@@ -66,7 +79,7 @@ public sealed class ResourceStore
             try { bytes = File.ReadAllBytes(full); }
             catch (IOException e) { throw new ContentException(file, "cannot be read: " + e.Message, e); }
             catch (UnauthorizedAccessException e) { throw new ContentException(file, "cannot be read: " + e.Message, e); }
-            var value = Decode(key, file, type, bytes);
+            var value = kind.Decode is null ? LoadTemplate(key, file, bytes) : kind.Decode(key, file, bytes);
             _cache[(key, type)] = value;
             return value;
         }
@@ -76,8 +89,9 @@ public sealed class ResourceStore
     /// <summary>Paths (without extension) of every resource of type T directly in <paramref name="folder"/>, in ordinal order.</summary>
     public IReadOnlyList<string> List<T>(string folder) where T : class
     {
-        if (!Extensions.TryGetValue(typeof(T), out var exts))
+        if (!_kinds.TryGetValue(typeof(T), out var kind))
             throw new ArgumentException($"{typeof(T).Name} is not a resource type.", nameof(T));
+        var exts = kind.Extensions;
         var key = folder.Length == 0 || folder == "/" ? "" : NormalizePath(folder);
         var result = new List<string>();
         if (key is null) return result;
@@ -127,15 +141,6 @@ public sealed class ResourceStore
             _cache.Remove(key);
             ResourceUnloaded?.Invoke(value);
         }
-    }
-
-    private object Decode(string key, string file, Type type, byte[] bytes)
-    {
-        if (type == typeof(Sprite)) return SpriteDecoder.Decode(key, file, bytes);
-        if (type == typeof(AudioClip)) return WavReader.Read(key, file, bytes);
-        if (type == typeof(TextAsset)) return new TextAsset(key, TextDecoder.Decode(file, bytes));
-        if (type == typeof(AnimationClip)) return AnimationClipReader.Read(key, file, bytes);
-        return LoadTemplate(key, file, bytes);
     }
 
     private Template LoadTemplate(string key, string file, byte[] bytes)

@@ -186,7 +186,7 @@ internal sealed class TemplateReader
         }
         if (t == typeof(Entity) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t))
             return Fail<object>(where, $"expected a reference {{\"ref\": \"Child/Grandchild\"}} to a {t.Name}, got {JsonText.Describe(e)}");
-        if (ResourceStore.IsResourceType(t))
+        if (_store.IsResourceType(t))
             return Fail<object>(where, $"expected a resource {{\"res\": \"Folder/Name\"}} for a {t.Name}, got {JsonText.Describe(e)}");
         if (TypeShape.IsRecordType(t))
         {
@@ -230,7 +230,7 @@ internal sealed class TemplateReader
 
     private object ResolveResource(string path, Type t, string where)
     {
-        if (!ResourceStore.IsResourceType(t))
+        if (!_store.IsResourceType(t))
             return Fail<object>(where, $"a field of type {t.Name} cannot hold a resource");
         object? value;
         try

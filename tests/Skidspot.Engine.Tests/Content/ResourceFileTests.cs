@@ -138,6 +138,34 @@ public sealed class ResourceFileTests : IDisposable
         Assert.Equal("Hello, мир\n", _fixtures.Load<TextAsset>("Texts/hello")!.Text);
     }
 
+    public sealed class Palette(string[] names)
+    {
+        public string[] Names { get; } = names;
+    }
+
+    public sealed class PaletteUser : Component
+    {
+        public Palette? m_Palette;
+    }
+
+    [Fact]
+    public void A_registered_kind_loads_by_its_extension_and_templates_can_refer_to_it()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Templates"));
+        File.WriteAllText(Path.Combine(_root, "Sprites", "warm.pal"), "red\norange");
+        File.WriteAllText(Path.Combine(_root, "Templates", "User.json"), """{ "components": [ { "type": "PaletteUser", "m_Palette": { "res": "Sprites/warm" } } ] }""");
+        var store = new ResourceStore(_root);
+        _runtime.Resources = store;
+        Assert.Throws<ArgumentException>(() => store.Load<Palette>("Sprites/warm"));
+
+        store.RegisterKind((path, file, bytes) => new Palette(System.Text.Encoding.UTF8.GetString(bytes).Split('\n')), ".pal");
+        var palette = store.Load<Palette>("Sprites/warm")!;
+        Assert.Equal(new[] { "red", "orange" }, palette.Names);
+        Assert.Equal(new[] { "Sprites/warm" }, store.List<Palette>("Sprites"));
+        Assert.Same(palette, store.Load<Template>("Templates/User")!.Prototype.GetComponent<PaletteUser>()!.m_Palette);
+        Assert.Throws<InvalidOperationException>(() => store.RegisterKind((p, f, b) => new Palette([]), ".pal2"));
+    }
+
     private sealed class Holder : Component
     {
         public object[] Bag = [];
