@@ -193,7 +193,11 @@ public sealed class ResourceStore
         private void Push(object? o)
         {
             if (o is null || o is string || o.GetType().IsPrimitive) return;
-            if (o.GetType().IsValueType) { Expand(o); return; }
+            if (o.GetType().IsValueType)
+            {
+                if (!TypeShape.HoldsNoReferences(o.GetType())) ExpandFields(o);
+                return;
+            }
             if (_seen.Add(o)) _pending.Push(o);
         }
 
@@ -223,10 +227,6 @@ public sealed class ResourceStore
                     foreach (var item in (IEnumerable)o) Push(item);
                     return;
                 case ShapeKind.Record:
-                case ShapeKind.StructRecord:
-                    ExpandFields(o);
-                    return;
-                case ShapeKind.Shared when o.GetType().IsValueType && TypeShape.IsRecordType(o.GetType()):
                     ExpandFields(o);
                     return;
             }

@@ -21,7 +21,7 @@ internal enum ShapeKind
     /// <summary>A plain record class: copied field by field.</summary>
     Record,
 
-    /// <summary>A plain record struct holding references that need remapping.</summary>
+    /// <summary>A struct holding references that may need remapping.</summary>
     StructRecord,
 }
 
@@ -74,12 +74,11 @@ internal sealed class TypeShape
             if (def == typeof(HashSet<>)) return new TypeShape(t, ShapeKind.HashSet) { ElementType = args[0] };
             if (def == typeof(Dictionary<,>)) return new TypeShape(t, ShapeKind.Dictionary) { KeyType = args[0], ElementType = args[1] };
         }
-        if (IsRecordType(t))
-        {
-            if (!t.IsValueType) return new TypeShape(t, ShapeKind.Record);
-            if (!IsPlain(t)) return new TypeShape(t, ShapeKind.StructRecord) { Rebox = FieldAccessors.BoxCopy(t) };
-        }
-        return new TypeShape(t, ShapeKind.Shared);
+        // A struct is a value wherever it comes from: copying it is what assignment does anyway, and
+        // the references inside it are treated like any other field's.
+        if (t.IsValueType)
+            return IsPlain(t) ? new TypeShape(t, ShapeKind.Shared) : new TypeShape(t, ShapeKind.StructRecord) { Rebox = FieldAccessors.BoxCopy(t) };
+        return new TypeShape(t, IsRecordType(t) ? ShapeKind.Record : ShapeKind.Shared);
     }
 
     /// <summary>A class or struct a template may author as an object and a clone copies.</summary>

@@ -169,20 +169,18 @@ internal static class EntityCloner
 
     private static object CloneList<T>(object value, object context)
     {
-        var ctx = (CloneContext)context;
         var src = (List<T>)value;
-        var dst = new List<T>(src.Count);
-        ctx.Remember(src, dst);
-        bool plain = TypeShape.IsPlain(typeof(T));
-        foreach (var item in src) dst.Add(plain ? item : (T)ctx.CloneValue(item)!);
-        return dst;
+        return CopyItems(src, new List<T>(src.Count), (CloneContext)context);
     }
 
     private static object CloneSet<T>(object value, object context)
     {
-        var ctx = (CloneContext)context;
         var src = (HashSet<T>)value;
-        var dst = new HashSet<T>(src.Comparer);
+        return CopyItems(src, new HashSet<T>(src.Comparer), (CloneContext)context);
+    }
+
+    private static TCollection CopyItems<T, TCollection>(IEnumerable<T> src, TCollection dst, CloneContext ctx) where TCollection : ICollection<T>
+    {
         ctx.Remember(src, dst);
         bool plain = TypeShape.IsPlain(typeof(T));
         foreach (var item in src) dst.Add(plain ? item : (T)ctx.CloneValue(item)!);

@@ -32,6 +32,8 @@ public sealed class CloneTests : IDisposable
     {
         public Func<int>? Callback;
         public readonly List<Vector3> Points = new();
+        public (Transform? Anchor, float Weight) Pair;
+        public KeyValuePair<string, Entity>[] Named = [];
     }
 
     [Fact]
@@ -146,16 +148,27 @@ public sealed class CloneTests : IDisposable
     }
 
     [Fact]
-    public void Delegates_are_left_out_and_readonly_fields_are_copied()
+    public void Delegates_are_left_out_readonly_fields_and_structs_are_copied()
     {
         var e = new Entity("E");
         var box = e.AddComponent<Box>();
         box.Callback = () => 1;
         box.Points.Add(Vector3.One);
-        var clone = Entity.Instantiate(e).GetComponent<Box>()!;
+        box.Pair = (e.Transform, 2f);
+        var other = new Entity("Other");
+        box.Named = [new("self", e), new("other", other)];
+        var copy = Entity.Instantiate(e);
+        var clone = copy.GetComponent<Box>()!;
         Assert.Null(clone.Callback);
         Assert.NotSame(box.Points, clone.Points);
         Assert.Equal(new[] { Vector3.One }, clone.Points);
+
+        // Structs from anywhere (tuples, pairs) are values whose references are remapped like any field's.
+        Assert.Same(copy.Transform, clone.Pair.Anchor);
+        Assert.Equal(2f, clone.Pair.Weight);
+        Assert.Same(e.Transform, box.Pair.Anchor);
+        Assert.Equal(("self", copy), (clone.Named[0].Key, clone.Named[0].Value));
+        Assert.Same(other, clone.Named[1].Value);
     }
 
     [Fact]
