@@ -81,7 +81,8 @@ internal sealed class TemplateReader
             {
                 if (c.ValueKind != JsonValueKind.Object) Fail(where, $"child {index} must be an object");
                 var name = ReadName(c, "Entity", $"{where}, child {index}");
-                var child = new Entity(name, t);
+                var child = new Entity(name, _store.PrototypeScene) { Layer = entity.Layer };
+                child.Transform.SetParent(t, keepWorldPose: false);
                 ReadEntity(c, child, entityPath + "/" + name);
                 index++;
             }

@@ -87,7 +87,8 @@ public sealed class Entity : EngineObject
         component.Entity = this;
         component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
         _components.Add(component);
-        GameRuntime.Current.OnComponentAdded(component);
+        // Prototypes never wake, so templates load without a running game (tools, tests).
+        if (!Scene.IsHidden) GameRuntime.Current.OnComponentAdded(component);
         return component;
     }
 

@@ -174,6 +174,15 @@ public sealed class TemplateLoadTests : IDisposable
     }
 
     [Fact]
+    public void Templates_load_without_a_running_game()
+    {
+        _runtime.Dispose();
+        Assert.False(GameRuntime.HasCurrent);
+        var template = new ResourceStore(FixtureRoot).Load<Template>("Templates/Kinds")!;
+        Assert.Equal("wheel", template.Prototype.Transform.Find("Body/Wheel")!.Entity.GetComponent<Target>()!.Tag);
+    }
+
+    [Fact]
     public void A_template_may_refer_to_itself()
     {
         var template = _store.Load<Template>("Templates/SelfSpawner")!;
