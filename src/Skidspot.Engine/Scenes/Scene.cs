@@ -20,6 +20,7 @@ public sealed class Scene
     /// and scene searches and scene loads never look at it.
     /// </summary>
     internal bool IsHidden { get; }
+
     public IReadOnlyList<Entity> Roots => _roots;
     public bool IsLoaded { get; internal set; } = true;
 
