@@ -50,6 +50,7 @@ internal static class ComponentTypes
 
     private static void Scan()
     {
+        LoadReferencedGameAssemblies();
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         var bySimple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
@@ -69,6 +70,44 @@ internal static class ComponentTypes
         }
         _bySimpleName = bySimple;
         _byFullName = byFull;
-        _scannedAssemblies = assemblies.Length;
+        _scannedAssemblies = AppDomain.CurrentDomain.GetAssemblies().Length;
     }
+
+    /// <summary>
+    /// .NET loads an assembly only when code first touches one of its types, so a tool that loads a
+    /// template before using any game type would not find the game's components. Load what the
+    /// program's own assemblies reference (framework assemblies aside) before looking.
+    /// </summary>
+    private static void LoadReferencedGameAssemblies()
+    {
+        var known = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Queue<Assembly>();
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            known.Add(a.GetName().Name ?? "");
+            if (TypeShape.IsGameAssembly(a)) pending.Enqueue(a);
+        }
+        if (Assembly.GetEntryAssembly() is { } entry) pending.Enqueue(entry);
+        while (pending.Count > 0)
+        {
+            foreach (var name in pending.Dequeue().GetReferencedAssemblies())
+            {
+                var simple = name.Name ?? "";
+                if (IsFramework(simple) || !known.Add(simple)) continue;
+                try
+                {
+                    var loaded = Assembly.Load(name);
+                    if (TypeShape.IsGameAssembly(loaded)) pending.Enqueue(loaded);
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // Not shipped with this program: it cannot hold a component anyone uses.
+                }
+            }
+        }
+    }
+
+    private static bool IsFramework(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) ||
+        name is "mscorlib" or "netstandard";
 }
