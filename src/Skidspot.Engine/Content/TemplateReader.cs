@@ -39,8 +39,8 @@ internal sealed class TemplateReader
 
         var defaultName = path[(path.LastIndexOf('/') + 1)..];
         var rootName = reader.ReadName(json, defaultName, "the root entity");
+        bool active = !json.TryGetProperty("active", out var a) || reader.ReadBool(a, $"entity \"{rootName}\", \"active\"");
         reader._root = new Entity(rootName, store.PrototypeScene);
-        bool active = !json.TryGetProperty("active", out var a) || reader.ReadBool(a, "the root entity, \"active\"");
         reader._root.SetActiveSelfSilently(active);
         var template = new Template(path, reader._root, active);
         started(template);

@@ -32,6 +32,7 @@ public sealed class TemplateErrorTests : IDisposable
         { "{ \"name\": \"A\", \"components\": [ }", "invalid JSON at line 1, position 32: '}' is an invalid start of a value." },
         { "{\n  \"name\": \"A\",\n  \"active\": tru\n}", "invalid JSON at line 3" },
         { "[1, 2]", "must be a JSON object" },
+        { "{ \"name\": \"A\", \"active\": \"yes\" }", "entity \"A\", \"active\": expected true or false, got the text \"yes\"" },
         { "{ \"name\": \"A\", \"colour\": \"red\" }", "entity \"A\": unknown key \"colour\"" },
         { "{ \"layer\": \"NoSuchLayer\" }", "unknown layer \"NoSuchLayer\"" },
         { "{ \"layer\": 40 }", "layer name or an index 0 to 31" },
