@@ -22,7 +22,16 @@ public sealed class Template
     public bool RootActive { get; }
 
     /// <summary>Clones the tree under <paramref name="parent"/>; its components wake once the whole clone exists.</summary>
-    public Entity Instantiate(Transform? parent = null) => throw new NotImplementedException();
+    public Entity Instantiate(Transform? parent = null)
+    {
+        var runtime = GameRuntime.Current;
+        using (runtime.BeginBuild())
+        {
+            var clone = EntityCloner.Clone(Prototype, parent);
+            clone.SetActiveSelfSilently(RootActive);
+            return clone;
+        }
+    }
 
     public override string ToString() => $"Template({Path})";
 }

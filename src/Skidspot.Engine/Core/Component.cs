@@ -38,6 +38,9 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>Sets the flag without callbacks; for components not yet attached or never woken (clones, prototypes).</summary>
+    internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
+
     /// <summary>Enabled, on an entity active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => Live && !IsDestroyed;
 

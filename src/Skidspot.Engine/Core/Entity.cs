@@ -26,6 +26,15 @@ public sealed class Entity : EngineObject
         }
     }
 
+    /// <summary>A root entity in a given scene; templates use it to build prototypes in their hidden scene.</summary>
+    internal Entity(string name, Scene scene)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        Scene = scene;
+        scene.AddRoot(this);
+    }
+
     public string Name { get; set; }
     public Transform Transform { get; }
     public Scene Scene { get; private set; }
@@ -41,7 +50,7 @@ public sealed class Entity : EngineObject
         {
             for (var t = Transform; t is not null; t = t.Parent)
                 if (!t.Entity._activeSelf) return false;
-            return !IsDestroyed;
+            return !IsDestroyed && !Scene.IsHidden;
         }
     }
 
@@ -78,7 +87,8 @@ public sealed class Entity : EngineObject
         component.Entity = this;
         component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
         _components.Add(component);
-        GameRuntime.Current.OnComponentAdded(component);
+        // Prototypes never wake, so templates load without a running game (tools, tests).
+        if (!Scene.IsHidden) GameRuntime.Current.OnComponentAdded(component);
         return component;
     }
 

@@ -7,9 +7,20 @@ public sealed class Scene
 {
     private readonly List<Entity> _roots = new();
 
-    internal Scene(string name) => Name = name;
+    internal Scene(string name, bool hidden = false)
+    {
+        Name = name;
+        IsHidden = hidden;
+    }
 
     public string Name { get; }
+
+    /// <summary>
+    /// A holding scene for template prototypes: its entities count as inactive, so they never wake,
+    /// and scene searches and scene loads never look at it.
+    /// </summary>
+    internal bool IsHidden { get; }
+
     public IReadOnlyList<Entity> Roots => _roots;
     public bool IsLoaded { get; internal set; } = true;
 
