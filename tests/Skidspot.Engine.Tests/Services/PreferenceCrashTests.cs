@@ -46,8 +46,15 @@ public sealed class PreferenceCrashTests : IDisposable
         for (int kill = 0; kill < Kills; kill++)
         {
             var run = BurstRun.Start(tool, path);
-            // Moments from process start: some land while the runtime starts, most inside the burst.
-            Thread.Sleep(random.Next(0, 700));
+            // Every fifth kill lands at a moment counted from process start, often while the runtime
+            // starts; the others wait for the burst to begin first, so a slow, loaded machine still
+            // puts most kills inside it.
+            if (kill % 5 != 0)
+            {
+                var wait = Stopwatch.StartNew();
+                while (!run.Ready && !run.Done && wait.ElapsedMilliseconds < 20_000) Thread.Sleep(2);
+            }
+            Thread.Sleep(random.Next(0, kill % 5 == 0 ? 700 : 300));
             bool finished = run.Kill();
 
             if (run.Done)
