@@ -40,8 +40,8 @@ public sealed class WavFileTests
         WavFile.Write(ms, new short[] { 1 }, 8000);
         var file = ms.ToArray();
         BinaryPrimitives.WriteInt16LittleEndian(file.AsSpan(34), 8); // 8-bit
-        var ex = Assert.Throws<InvalidDataException>(() => WavFile.Read(file, "Sounds/bad"));
+        var ex = Assert.Throws<Skidspot.Engine.Content.ContentException>(() => WavFile.Read(file, "Sounds/bad"));
         Assert.Contains("Sounds/bad", ex.Message);
-        Assert.Throws<InvalidDataException>(() => WavFile.Read("not a wav file at all"u8.ToArray(), "x"));
+        Assert.Throws<Skidspot.Engine.Content.ContentException>(() => WavFile.Read("not a wav file at all"u8.ToArray(), "x"));
     }
 }
