@@ -33,7 +33,8 @@ public static class StateDump
     public static string Write(GameRuntime runtime)
     {
         var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer))
+        // Plain text on standard output, not HTML: keep quotes and Cyrillic readable.
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("scene", runtime.Scenes.ActiveScene.Name);
