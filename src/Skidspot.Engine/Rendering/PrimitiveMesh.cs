@@ -53,11 +53,11 @@ public sealed class PrimitiveMesh : Component
         if (center == Vector3.Zero && Shared.TryGetValue(key, out var mesh)) return mesh;
         mesh = shape switch
         {
-            PrimitiveShape.Box => MeshShapes.CreateBox(size, center),
-            PrimitiveShape.Cylinder => MeshShapes.CreateCylinder(size.X * 0.5f, size.Y, Math.Max(3, segments)),
-            PrimitiveShape.Wedge => MeshShapes.CreateWedge(size),
-            PrimitiveShape.Plane => MeshShapes.CreatePlane(size.X, size.Z),
-            _ => MeshShapes.CreateSphere(size.X * 0.5f, Math.Max(4, segments), Math.Max(3, segments / 2)),
+            PrimitiveShape.Box => Mesh.CreateBox(size, center),
+            PrimitiveShape.Cylinder => Mesh.CreateCylinder(size.X * 0.5f, size.Y, Math.Max(3, segments)),
+            PrimitiveShape.Wedge => Mesh.CreateWedge(size),
+            PrimitiveShape.Plane => Mesh.CreatePlane(size.X, size.Z),
+            _ => Mesh.CreateSphere(size.X * 0.5f, Math.Max(4, segments), Math.Max(3, segments / 2)),
         };
         if (center != Vector3.Zero && shape != PrimitiveShape.Box) OffsetVertices(mesh, center);
         if (center == Vector3.Zero) Shared[key] = mesh;
