@@ -1,4 +1,5 @@
 using Skidspot.Engine.Core;
+using Skidspot.Engine.Physics;
 
 namespace Skidspot.Game.Car;
 
@@ -18,6 +19,12 @@ public sealed class PlayerController : Component
     public Entity? GetSkinTransform => null;
 
     public bool IsLaunched => false;
+
+    /// <summary>The trajectory model on the same entity.</summary>
+    public PhysicsScript? GetPhysics => null;
+
+    /// <summary>The car's body.</summary>
+    public RigidBody? GetRigidBody => null;
 
     /// <summary>True once the car has hit something or parked: no more steering.</summary>
     public bool IsStopped => false;
