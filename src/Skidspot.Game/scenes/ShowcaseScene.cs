@@ -128,7 +128,7 @@ public static class ShowcaseScene
         sparks.EmissionRate = 60f;
         sparks.StartLifetime = new FloatRange(0.8f, 1.4f);
         sparks.StartSpeed = new FloatRange(4f, 6f);
-        sparks.StartSize = new FloatRange(0.12f, 0.22f);
+        sparks.StartSize = new FloatRange(0.1f, 0.18f);
         sparks.StartColor = Color.FromHex("#FFE066");
         sparks.StartColorB = Color.FromHex("#FF8A3D");
         sparks.GravityModifier = 1f;

@@ -23,7 +23,7 @@ public sealed class ShowcaseInterface : Component
     public const string PlayerPref_Taps = "ShowcaseTaps";
 
     public const string TitleText = "Паркуйся с заносом!";
-    public const string CaptionText = "Hold to aim, slide to bend the path, release to drift into the spot.";
+    public const string CaptionText = "Hold, slide to bend the path, let go and drift into the spot.";
     public const string LogoText = "SKIDSPOT";
 
     public static readonly Color CardColor = Color.FromHex("#FFF8EE");
@@ -128,7 +128,7 @@ public sealed class ShowcaseInterface : Component
         p.RaycastTarget = false;
 
         var title = Element("Title", card.Transform);
-        title.Place(new Vector2(0f, 1f), new Vector2(416, 72), new Vector2(226, -34), new Vector2(0f, 1f));
+        title.Place(new Vector2(0f, 1f), new Vector2(416, 72), new Vector2(226, -46), new Vector2(0f, 1f));
         var titleLabel = title.Entity.AddComponent<Label>();
         titleLabel.Text = TitleText;
         titleLabel.FontSize = 42;
@@ -139,10 +139,10 @@ public sealed class ShowcaseInterface : Component
         titleLabel.RaycastTarget = false;
 
         var caption = Element("Caption", card.Transform);
-        caption.Place(new Vector2(0f, 1f), new Vector2(410, 100), new Vector2(226, -108), new Vector2(0f, 1f));
+        caption.Place(new Vector2(0f, 1f), new Vector2(414, 100), new Vector2(226, -120), new Vector2(0f, 1f));
         var captionLabel = caption.Entity.AddComponent<Label>();
         captionLabel.Text = CaptionText;
-        captionLabel.FontSize = 27;
+        captionLabel.FontSize = 26;
         captionLabel.LineSpacing = 1.1f;
         captionLabel.Color = CaptionColor;
         captionLabel.Alignment = TextAnchor.UpperLeft;
