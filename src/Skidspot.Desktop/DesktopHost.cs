@@ -84,8 +84,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         };
     }
 
-    /// <summary>Draw calls of the last drawn frame (3D world only).</summary>
-    public int DrawCalls => _renderer?.DrawCalls ?? 0;
+    /// <summary>Draw calls of the last drawn frame: the 3D world and the interface over it.</summary>
+    public int DrawCalls => (_renderer?.DrawCalls ?? 0) + (_overlay?.LastDrawCalls ?? 0);
 
     /// <summary>Frames per second, mean draw calls and managed bytes allocated per frame of a measurement run (see <see cref="Run"/>).</summary>
     public (double Fps, double DrawCalls, double BytesPerFrame)? Measurement { get; private set; }
@@ -110,7 +110,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, host.OnStopSignal);
         host.Run();
         if (host.Measurement is { } m)
-            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {host._overlay?.LastDrawCalls ?? 0} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
         return hook is { Finished: true } ? hook.ExitCode : 0;
     }
 

@@ -11,4 +11,7 @@ namespace Skidspot.Desktop;
 public interface IOverlayRenderer
 {
     void Draw(GameRuntime runtime, int width, int height);
+
+    /// <summary>Draw calls issued by the latest <see cref="Draw"/> (counted in the host's per-frame figure).</summary>
+    int LastDrawCalls => 0;
 }

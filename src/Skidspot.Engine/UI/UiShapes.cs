@@ -16,8 +16,9 @@ public static class UiShapes
     public static Sprite RoundedRect(int radius)
     {
         radius = Math.Clamp(radius, 1, 256);
-        return Cached((0, radius, 0), () =>
+        return Cached((0, radius, 0), static key =>
         {
+            int radius = key.A;
             int size = radius * 2 + 2;
             var px = Render(size, size, (x, y) => Coverage(RoundedBoxDistance(x, y, size, size, radius)));
             return new Sprite($"generated/rounded-rect-{radius}", size, size, px) { Border = (radius, radius, radius, radius) };
@@ -28,8 +29,9 @@ public static class UiShapes
     public static Sprite Circle(int diameter = 128)
     {
         diameter = Math.Clamp(diameter, 4, 1024);
-        return Cached((1, diameter, 0), () =>
+        return Cached((1, diameter, 0), static key =>
         {
+            int diameter = key.A;
             float r = diameter * 0.5f;
             var px = Render(diameter, diameter, (x, y) =>
             {
@@ -45,8 +47,9 @@ public static class UiShapes
     {
         diameter = Math.Clamp(diameter, 4, 1024);
         thickness = Math.Clamp(thickness, 1, diameter / 2);
-        return Cached((3, diameter, thickness), () =>
+        return Cached((3, diameter, thickness), static key =>
         {
+            int diameter = key.A, thickness = key.B;
             float r = diameter * 0.5f;
             float mid = r - thickness * 0.5f;
             var px = Render(diameter, diameter, (x, y) =>
@@ -67,8 +70,9 @@ public static class UiShapes
     {
         radius = Math.Clamp(radius, 0, 256);
         blur = Math.Clamp(blur, 1, 256);
-        return Cached((2, radius, blur), () =>
+        return Cached((2, radius, blur), static key =>
         {
+            int radius = key.A, blur = key.B;
             int border = radius + blur;
             int size = border * 2 + 2;
             var px = Render(size, size, (x, y) =>
@@ -82,11 +86,12 @@ public static class UiShapes
         });
     }
 
-    private static Sprite Cached((int, int, int) key, Func<Sprite> make)
+    // The factory is a static lambda fed the key, so a cache hit (every frame for a drop shadow) allocates nothing.
+    private static Sprite Cached((int Kind, int A, int B) key, Func<(int Kind, int A, int B), Sprite> make)
     {
         lock (s_lock)
         {
-            if (!s_cache.TryGetValue(key, out var s)) s_cache[key] = s = make();
+            if (!s_cache.TryGetValue(key, out var s)) s_cache[key] = s = make(key);
             return s;
         }
     }

@@ -4,13 +4,14 @@ using Skidspot.Engine.Input;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Scenes;
+using Skidspot.Engine.UI;
 
 namespace Skidspot.Game.Scenes;
 
 /// <summary>
 /// A development scene that shows every piece the renderer draws: lit boxes of the palette, a ramp,
 /// a rippling writable mesh, a spark fountain, a trail on a circle, blob shadows, sun, fog and sky.
-/// The interface samples (panel, texts, radial fill, button) go under the "Interface" entity.
+/// Its interface (<see cref="ShowcaseInterface"/>) sits under the "Interface" entity.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -127,7 +128,7 @@ public static class ShowcaseScene
         sparks.EmissionRate = 60f;
         sparks.StartLifetime = new FloatRange(0.8f, 1.4f);
         sparks.StartSpeed = new FloatRange(4f, 6f);
-        sparks.StartSize = new FloatRange(0.12f, 0.22f);
+        sparks.StartSize = new FloatRange(0.1f, 0.18f);
         sparks.StartColor = Color.FromHex("#FFE066");
         sparks.StartColorB = Color.FromHex("#FF8A3D");
         sparks.GravityModifier = 1f;
@@ -156,10 +157,10 @@ public static class ShowcaseScene
         orbit.m_Center = new Vector3(-0.6f, 0.3f, 13f);
         orbit.m_Radius = 1.8f;
 
-        // Room for the interface samples: panel with Russian and English text, outlined text,
-        // radial-fill image and a button, built by the interface side.
-        var ui = new Entity("Interface");
-        ui.Layer = Layers.UI;
+        // The interface: logo, header card with texts and a breathing radial fill, a scrolling garage strip
+        // and a button that makes the ball hop.
+        var ui = new Entity("Interface") { Layer = Layers.UI };
+        ShowcaseInterface.Build(ui, ball.Transform);
     }
 
     private static void StaticBox(Entity _parent, string _name, Vector3 _position, Vector3 _size, Color _color)
@@ -206,14 +207,20 @@ public sealed class ShowcaseRipples : Component
     }
 }
 
-/// <summary>While the first finger is down, rolls its entity to the ground point under it (input check).</summary>
+/// <summary>
+/// While the first finger is down, rolls its entity to the ground point under it (input check). A touch that
+/// began on the interface belongs to the interface: pressing the button or dragging the strip leaves it be.
+/// </summary>
 public sealed class ShowcasePointerFollower : Component
 {
+    private bool m_TouchOnInterface;
+
     protected override void OnUpdate()
     {
         if (UserInput.TouchCount == 0) return;
         var touch = UserInput.GetTouch(0);
-        if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) return;
+        if (touch.Phase == TouchPhase.Began) m_TouchOnInterface = UiRaycaster.IsPointerOverUi(touch.Position);
+        if (m_TouchOnInterface || touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) return;
         var camera = Camera.Main;
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(touch.Position);

@@ -1,3 +1,5 @@
+using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.UI;
 using StbImageSharp;
 
 namespace Skidspot.EndToEnd.Tests.Window;
@@ -40,14 +42,19 @@ internal sealed class Picture
         return set.Count;
     }
 
-    /// <summary>Mean of the pixels whose colour passes <paramref name="test"/>: where a coloured object sits, and how much of it.</summary>
-    public (double X, double YUp, int Count) Centroid(Func<int, int, int, bool> test)
+    /// <summary>
+    /// Mean of the pixels whose colour passes <paramref name="test"/>: where a coloured object sits, and how much
+    /// of it; only rows from <paramref name="yMinUp"/> to <paramref name="yMaxUp"/> (counted up) are looked at.
+    /// </summary>
+    public (double X, double YUp, int Count) Centroid(Func<int, int, int, bool> test, double yMinUp = 0, double yMaxUp = double.MaxValue)
     {
         double sx = 0, sy = 0;
         int n = 0;
         for (int row = 0; row < Height; row++)
             for (int x = 0; x < Width; x++)
             {
+                int up = Height - 1 - row;
+                if (up < yMinUp || up > yMaxUp) continue;
                 int i = (row * Width + x) * 4;
                 if (!test(_rgba[i], _rgba[i + 1], _rgba[i + 2])) continue;
                 sx += x;
@@ -56,4 +63,25 @@ internal sealed class Picture
             }
         return n == 0 ? (double.NaN, double.NaN, 0) : (sx / n, sy / n, n);
     }
+
+    /// <summary>Number of pixels in the rectangle (screen pixels, y up; edges rounded inwards) whose colour passes <paramref name="test"/>.</summary>
+    public int Count(UiRect rect, Func<int, int, int, bool> test)
+    {
+        int n = 0;
+        for (int y = (int)MathF.Ceiling(rect.YMin); y < (int)rect.YMax; y++)
+            for (int x = (int)MathF.Ceiling(rect.XMin); x < (int)rect.XMax; x++)
+            {
+                var c = At(x, y);
+                if (test(c.R, c.G, c.B)) n++;
+            }
+        return n;
+    }
+
+    /// <summary>Whether <paramref name="c"/> is within <paramref name="tolerance"/> (0..255) of <paramref name="expected"/> on every channel.</summary>
+    public static bool Near((int R, int G, int B) c, Color expected, int tolerance) =>
+        Math.Abs(c.R - expected.R * 255) <= tolerance &&
+        Math.Abs(c.G - expected.G * 255) <= tolerance &&
+        Math.Abs(c.B - expected.B * 255) <= tolerance;
+
+    public static Func<int, int, int, bool> Near(Color expected, int tolerance) => (r, g, b) => Near((r, g, b), expected, tolerance);
 }

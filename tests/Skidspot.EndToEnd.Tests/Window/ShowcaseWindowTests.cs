@@ -17,25 +17,11 @@ public sealed class ShowcaseWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static bool Near((int R, int G, int B) c, Color expected, int tolerance) =>
-        Math.Abs(c.R - expected.R * 255) <= tolerance &&
-        Math.Abs(c.G - expected.G * 255) <= tolerance &&
-        Math.Abs(c.B - expected.B * 255) <= tolerance;
+    private static bool Near((int R, int G, int B) c, Color expected, int tolerance) => Picture.Near(c, expected, tolerance);
 
     private static bool Reddish(int r, int g, int b) => r > 150 && g < 110 && b < 110;
     // Deeper than the sky, whose blue sits less than 80 above its green.
     private static bool Bluish(int r, int g, int b) => b > 150 && r < 100 && b - g > 88;
-
-    /// <summary>Where the showcase camera puts a world point on a screen of the given size (headless, no window).</summary>
-    private static Vector2 Expected(Vector3 world, int width, int height)
-    {
-        using var runtime = new GameRuntime();
-        runtime.Input.ScreenSize = new Vector2(width, height);
-        ShowcaseScene.Register(runtime.Scenes);
-        runtime.Scenes.LoadNow(ShowcaseScene.Name);
-        var p = Camera.Main!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
 
     private string Script(string body)
     {
@@ -46,7 +32,7 @@ public sealed class ShowcaseWindowTests : IDisposable
 
     [WindowTheory]
     [InlineData(540, 960)]
-    [InlineData(800, 600)]
+    [InlineData(640, 880)]
     public void Screenshot_ShowsSkyAndBoxesWhereTheCameraPutsThem(int width, int height)
     {
         var shot = Path.Combine(_dir, "shot.png");
@@ -63,11 +49,16 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(Near(top, ShowcaseScene.SkyTop, 30), $"top of the picture is {top}, not sky blue");
 
         // Boxes: their pixels centre near the camera's projection of each box, red left of blue.
-        var redAt = Expected(ShowcaseScene.RedBoxPosition, width, height);
-        var blueAt = Expected(ShowcaseScene.BlueBoxPosition, width, height);
+        var topFaceAt = ShowcaseScene.RedBoxPosition + new Vector3(0, 0.9f, 0);
+        var frontFaceAt = ShowcaseScene.RedBoxPosition + new Vector3(0, 0, -0.9f);
+        var layout = ShowcaseLayout.For(width, height, ShowcaseScene.RedBoxPosition, ShowcaseScene.BlueBoxPosition, topFaceAt, frontFaceAt);
+        var redAt = layout.Project(ShowcaseScene.RedBoxPosition);
+        var blueAt = layout.Project(ShowcaseScene.BlueBoxPosition);
+        // The 3D view between the header card and the garage card (the garage's swatches are red and blue too).
+        double below = layout["GaragePanel"].YMax + 2, above = layout["HeaderPanel"].YMin - 2;
         Assert.True(redAt.X < width / 2f && blueAt.X > width / 2f, "the camera itself puts the boxes on the wrong sides");
-        var red = pic.Centroid(Reddish);
-        var blue = pic.Centroid(Bluish);
+        var red = pic.Centroid(Reddish, below, above);
+        var blue = pic.Centroid(Bluish, below, above);
         Assert.True(red.Count > width * height / 200, $"too few red pixels ({red.Count})");
         Assert.True(blue.Count > width * height / 200, $"too few blue pixels ({blue.Count})");
         float tolerance = Math.Min(width, height) * 0.08f;
@@ -75,8 +66,8 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(Vector2.Distance(new Vector2((float)blue.X, (float)blue.YUp), blueAt) < tolerance, $"blue box drawn at ({blue.X:F0}, {blue.YUp:F0}), expected near {blueAt}");
 
         // Lit: the sun comes from above and behind the camera, so the box's top is brighter than its front.
-        var topFace = Expected(ShowcaseScene.RedBoxPosition + new Vector3(0, 0.9f, 0), width, height);
-        var frontFace = Expected(ShowcaseScene.RedBoxPosition + new Vector3(0, 0, -0.9f), width, height);
+        var topFace = layout.Project(topFaceAt);
+        var frontFace = layout.Project(frontFaceAt);
         var topColour = pic.At((int)topFace.X, (int)topFace.Y);
         var frontColour = pic.At((int)frontFace.X, (int)frontFace.Y);
         Assert.True(Reddish(topColour.R, topColour.G, topColour.B) && Reddish(frontColour.R, frontColour.G, frontColour.B),
@@ -88,7 +79,8 @@ public sealed class ShowcaseWindowTests : IDisposable
     public void HeldMouseButton_IsTheFirstFinger_AndResizingFollowsTheWindow()
     {
         // The pink ball rolls to the ground point under finger 0; the picture is taken at exit, on SIGTERM,
-        // with the button still held, after the window was resized to 600x800.
+        // with the button still held, after the window was resized to 600x800. The point is on the road
+        // between the header and the garage card: a press on the interface leaves the ball alone.
         var shot = Path.Combine(_dir, "pointer.png");
         var run = WindowRunner.RunShell($$"""
             set -e
@@ -98,7 +90,7 @@ public sealed class ShowcaseWindowTests : IDisposable
             sleep 0.5
             xdotool windowsize "$w" 600 800
             sleep 0.5
-            xdotool mousemove --window "$w" 450 600
+            xdotool mousemove --window "$w" 300 420
             sleep 0.2
             xdotool mousedown 1
             sleep 0.7
@@ -111,8 +103,8 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.Equal((600, 800), (pic.Width, pic.Height));
         var ball = pic.Centroid(static (r, g, b) => r > 200 && b > 130 && g < 175 && b - g > 20);
         Assert.True(ball.Count > 500, $"too few ball pixels ({ball.Count})");
-        // Mouse (450, 600) from the top-left is (450, 200) from the bottom-left.
-        Assert.True(Math.Abs(ball.X - 450) < 40 && Math.Abs(ball.YUp - 200) < 50, $"ball drawn at ({ball.X:F0}, {ball.YUp:F0}), pointer at (450, 200)");
+        // Mouse (300, 420) from the top-left is (300, 380) from the bottom-left.
+        Assert.True(Math.Abs(ball.X - 300) < 40 && Math.Abs(ball.YUp - 380) < 50, $"ball drawn at ({ball.X:F0}, {ball.YUp:F0}), pointer at (300, 380)");
     }
 
     [WindowTheory]
@@ -148,15 +140,18 @@ public sealed class ShowcaseWindowTests : IDisposable
     public void StaticGeometry_IsBatched_SoTheShowcaseCostsAFewDrawCalls()
     {
         // 26 static boxes, posts, a ramp and a pillar share one batch, the sliding pair another; drawn one by
-        // one they would be 36 calls. The slide must not rebuild the batches every frame.
-        var run = WindowRunner.Run("--scene", "Showcase", "--measure", "1");
+        // one they would be 36 calls. The slide must not rebuild the batches every frame. The interface (about
+        // 50 elements, the twelve swatches with their gloss sharing one sprite) batches by texture and clip.
+        var run = WindowRunner.Run("--scene", "Showcase", "--prefs", Path.Combine(_dir, "prefs.json"), "--measure", "1");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         var line = run.Output.Split('\n').First(l => l.StartsWith("measure:"));
         var words = line.Split(' ');
-        double drawCalls = double.Parse(words[Array.IndexOf(words, "drawcalls") + 1], System.Globalization.CultureInfo.InvariantCulture);
-        int rebuilds = int.Parse(words[Array.IndexOf(words, "static-rebuilds") + 1], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(drawCalls, 6, 11);
+        double Word(string key) => double.Parse(words[Array.IndexOf(words, key) + 1], System.Globalization.CultureInfo.InvariantCulture);
+        double drawCalls = Word("drawcalls"), interfaceCalls = Word("ui-drawcalls"), rebuilds = Word("static-rebuilds");
+        Assert.InRange(drawCalls - interfaceCalls, 6, 11);
+        Assert.InRange(interfaceCalls, 4, 18);
         Assert.InRange(rebuilds, 1, 3);
+        Assert.InRange(Word("allocated"), 0, 16); // bytes per frame: any per-frame allocation is more
     }
 
     [WindowFact]
