@@ -44,6 +44,14 @@ public sealed class Camera : Component
     /// <summary>Drawing order: lower first.</summary>
     public float Depth { get; set; }
 
+    /// <summary>
+    /// Marks an interface camera: one that draws the 3D entities placed under the rectangles of
+    /// camera-mode canvases (the "UI" layer), between those canvases, after every other camera. A camera
+    /// named as <c>Canvas.WorldCamera</c> by a live camera-mode canvas is drawn that way too; the flag
+    /// also keeps the camera out of <see cref="Main"/>.
+    /// </summary>
+    public bool IsInterfaceCamera { get; set; }
+
     /// <summary>Viewport as fractions of the screen: x, y (from the bottom-left), width, height.</summary>
     public Vector4 Rect { get; set; } = new(0, 0, 1, 1);
 
@@ -68,7 +76,7 @@ public sealed class Camera : Component
         return d > 0f ? MathF.Min(d, FarClipPlane) : FarClipPlane;
     }
 
-    /// <summary>The live camera that draws first (lowest depth), or null.</summary>
+    /// <summary>The live camera that draws first (lowest depth), or null; interface cameras never are.</summary>
     public static Camera? Main
     {
         get
@@ -76,7 +84,7 @@ public sealed class Camera : Component
             var cams = RenderWorld.Current.Cameras;
             Camera? best = null;
             for (int i = 0; i < cams.Count; i++)
-                if (best is null || cams[i].Depth < best.Depth) best = cams[i];
+                if (!cams[i].IsInterfaceCamera && (best is null || cams[i].Depth < best.Depth)) best = cams[i];
             return best;
         }
     }
