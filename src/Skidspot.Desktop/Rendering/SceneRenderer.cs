@@ -202,7 +202,7 @@ public sealed class SceneRenderer : IDisposable
         if (!interfaceCamera || canvas.RenderMode != CanvasRenderMode.ScreenSpaceCamera || !ReferenceEquals(canvas.WorldCamera, cam)
             || !canvas.IsActiveAndEnabled) return false;
         if (UiSystem.GroupAlpha(e) <= 0f) return false;
-        toWorld = CanvasToWorld(canvas, cam, _width, _height);
+        toWorld = cam.CanvasToWorldMatrix(canvas.PlaneDistance);
         mapped = true;
         return true;
     }
@@ -215,24 +215,6 @@ public sealed class SceneRenderer : IDisposable
             if (canvas is not null && canvas.IsRootCanvas) return canvas;
         }
         return null;
-    }
-
-    /// <summary>
-    /// Canvas space (screen pixels from the bottom-left, z into the screen in pixels) to the world of
-    /// <paramref name="cam"/>: the screen centre of its viewport lands on its axis at the canvas's plane
-    /// distance, one pixel being the world size of a pixel there.
-    /// </summary>
-    internal static NMatrix CanvasToWorld(Canvas canvas, Camera cam, int width, int height)
-    {
-        var rect = cam.Rect;
-        float vw = MathF.Max(1f, rect.Z * width), vh = MathF.Max(1f, rect.W * height);
-        float cx = rect.X * width + vw * 0.5f, cy = rect.Y * height + vh * 0.5f;
-        float d = canvas.PlaneDistance;
-        float k = cam.Orthographic
-            ? cam.OrthographicSize * 2f / vh
-            : 2f * d * MathF.Tan(Math.Clamp(cam.FieldOfView, 0.01f, 179f) * 0.5f * MathF.PI / 180f) / vh;
-        var pose = NMatrix.CreateFromQuaternion(cam.Transform.Rotation) * NMatrix.CreateTranslation(cam.Transform.Position);
-        return NMatrix.CreateTranslation(-cx, -cy, 0f) * NMatrix.CreateScale(k) * NMatrix.CreateTranslation(0f, 0f, d) * pose;
     }
 
     private void DrawCamera(RenderWorld world, Camera cam, int width, int height, float now, bool interfaceCamera)

@@ -131,6 +131,25 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
+    /// <summary>
+    /// From canvas space (screen pixels from the bottom-left, z into the screen in pixels) to the world,
+    /// for a camera-mode canvas at <paramref name="planeDistance"/>: the viewport's centre lands on the
+    /// camera's axis at that distance, and a pixel is the world size of a screen pixel there, so a point
+    /// of the canvas plane shows on the very pixel it was laid out at.
+    /// </summary>
+    public Matrix4x4 CanvasToWorldMatrix(float planeDistance)
+    {
+        var screen = ScreenSize;
+        float vh = PixelHeight;
+        float cx = Rect.X * screen.X + PixelWidth * 0.5f, cy = Rect.Y * screen.Y + vh * 0.5f;
+        float pixel = Orthographic
+            ? OrthographicSize * 2f / vh
+            : 2f * planeDistance * MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * 0.5f * MathUtil.Deg2Rad) / vh;
+        var pose = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+        return Matrix4x4.CreateTranslation(-cx, -cy, 0f) * Matrix4x4.CreateScale(pixel)
+            * Matrix4x4.CreateTranslation(0f, 0f, planeDistance) * pose;
+    }
+
     /// <summary>A screen point (pixels) as a fraction of the viewport: (0, 0) bottom-left, (1, 1) top-right; z is kept.</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen) =>
         new((screen.X - Rect.X * ScreenSize.X) / PixelWidth, (screen.Y - Rect.Y * ScreenSize.Y) / PixelHeight, screen.Z);
