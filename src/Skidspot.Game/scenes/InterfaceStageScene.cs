@@ -33,7 +33,7 @@ public static class InterfaceStageScene
     public static readonly Vector2 PanelPosition = new(0, 60);
     public static readonly Vector2 PanelSize = new(560, 620);
     public static readonly Vector2 StagePosition = new(0, 40);
-    public static readonly Vector2 ButtonPosition = new(0, -80);
+    public static readonly Vector2 ButtonPosition = new(0, -92);
     public static readonly Vector2 ButtonSize = new(420, 110);
 
     /// <summary>Where the car body's centre sits above the model's spot, in reference pixels.</summary>
