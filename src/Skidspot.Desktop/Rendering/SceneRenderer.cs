@@ -145,7 +145,8 @@ public sealed class SceneRenderer : IDisposable
     {
         var world = _world!;
         _device.Viewport = new Viewport(0, 0, _width, _height);
-        if (_cameras.Count == 0) _device.Clear(XColor.Black);
+        // Nothing draws the world: start from black rather than from the last frame.
+        if (_cameras.Count == _interfaceCameras.Count) _device.Clear(XColor.Black);
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
@@ -226,7 +227,9 @@ public sealed class SceneRenderer : IDisposable
         _device.Viewport = new Viewport(vx, vy, vw, vh);
 
         var settings = world.Settings;
-        switch (cam.ClearFlags)
+        // An interface camera sits between canvases: a colour clear would wipe the panels below its
+        // models, so it clears depth only, whatever its flags say.
+        switch (interfaceCamera ? CameraClearFlags.Depth : cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
                 _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, settings.SkyHorizonColor.ToXna(), 1f, 0);
@@ -236,10 +239,6 @@ public sealed class SceneRenderer : IDisposable
                 _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, cam.BackgroundColor.ToXna(), 1f, 0);
                 break;
             case CameraClearFlags.Depth:
-                _device.Clear(ClearOptions.DepthBuffer, XColor.Black, 1f, 0);
-                break;
-            case CameraClearFlags.Nothing when interfaceCamera:
-                // Interface models draw over the world and the panels below them, whatever depth is left.
                 _device.Clear(ClearOptions.DepthBuffer, XColor.Black, 1f, 0);
                 break;
         }

@@ -48,7 +48,8 @@ public sealed class Camera : Component
     /// Marks an interface camera: one that draws the 3D entities placed under the rectangles of
     /// camera-mode canvases (the "UI" layer), between those canvases, after every other camera. A camera
     /// named as <c>Canvas.WorldCamera</c> by a live camera-mode canvas is drawn that way too; the flag
-    /// also keeps the camera out of <see cref="Main"/>.
+    /// also keeps the camera out of <see cref="Main"/>. An interface camera clears depth only, whatever
+    /// <see cref="ClearFlags"/> says, and draws without fog.
     /// </summary>
     public bool IsInterfaceCamera { get; set; }
 
