@@ -37,7 +37,7 @@ public static class InterfaceStageScene
     public static readonly Vector2 ButtonSize = new(420, 110);
 
     /// <summary>Where the car body's centre sits above the model's spot, in reference pixels.</summary>
-    public const float CarBodyHeight = 95f;
+    public const float CarBodyHeight = 60f;
 
     /// <summary>The podium's top lies this far below the model's spot (the button covers its front rim).</summary>
     public const float PodiumTop = -10f;
@@ -137,7 +137,7 @@ public static class InterfaceStageScene
         for (int i = 0; i < 4; i++)
         {
             float x = (i & 1) == 0 ? -80f : 80f, z = i < 2 ? -80f : 80f;
-            Box(spin, "Wheel", new Vector3(x, CarBodyHeight - 45f, z), new Vector3(30, 50, 50), tyre);
+            Box(spin, "Wheel", new Vector3(x, CarBodyHeight - 45f, z), new Vector3(26, 50, 46), tyre);
         }
 
         spin.Transform.RotateBy(new Vector3(0f, 360f, 0f), SpinSeconds).SetEase(Ease.Linear).SetLoops(-1);
