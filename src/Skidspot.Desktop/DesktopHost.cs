@@ -7,6 +7,7 @@ using Microsoft.Xna.Framework.Input.Touch;
 using Skidspot.Desktop.Audio;
 using Skidspot.Desktop.Input;
 using Skidspot.Desktop.Rendering;
+using Skidspot.Desktop.Ui;
 using Skidspot.Engine.Core;
 using Skidspot.Game.Automation;
 using NVector2 = System.Numerics.Vector2;
@@ -186,11 +187,36 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         base.Draw(gameTime);
     }
 
+    /// <summary>
+    /// The 3D world, then the interface. Each interface camera (by depth) draws its models right above
+    /// the lowest canvas that names it, so a model sits over its screen's background panel and under the
+    /// canvases sorted above. Without interface cameras the interface simply covers the 3D view.
+    /// </summary>
     private void DrawFrame(int w, int h)
     {
-        _renderer!.Draw(_runtime, w, h);
-        // The interface goes over the 3D view.
-        _overlay?.Draw(_runtime, w, h);
+        var renderer = _renderer!;
+        renderer.BeginFrame(_runtime, w, h);
+        renderer.DrawMainCameras();
+        // Canvases in (drawnUpTo, ...] are still to draw; long so that "all up to int.MaxValue" fits.
+        long drawnUpTo = (long)int.MinValue - 1;
+        for (int i = 0; i < renderer.InterfaceCameraCount; i++)
+        {
+            int upTo = renderer.InterfaceSortOrder(i);
+            if (upTo > drawnUpTo && _overlay is not null)
+            {
+                DrawCanvases(w, h, drawnUpTo, upTo);
+                drawnUpTo = upTo;
+            }
+            renderer.DrawInterfaceCamera(i);
+        }
+        if (drawnUpTo < int.MaxValue && _overlay is not null) DrawCanvases(w, h, drawnUpTo, int.MaxValue);
+        renderer.EndFrame();
+    }
+
+    private void DrawCanvases(int w, int h, long after, int upTo)
+    {
+        if (_overlay is UiRenderer ui) ui.Draw(_runtime, w, h, (int)(after + 1), upTo);
+        else if (after < int.MinValue) _overlay!.Draw(_runtime, w, h); // an overlay without sort ranges draws once, whole
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Rendering;
+using Skidspot.Engine.UI;
 using NVector3 = System.Numerics.Vector3;
 using NMatrix = System.Numerics.Matrix4x4;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -31,9 +32,15 @@ public sealed class SceneRenderer : IDisposable
     private readonly VertexPositionColor[] _skyVertices = new VertexPositionColor[12];
     private readonly VertexPositionColor[] _fan = new VertexPositionColor[ShadowSegments + 2];
     private readonly List<Camera> _cameras = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly List<Camera> _interfaceCameras = new();
+    private readonly List<int> _interfaceSortOrders = new();
+    private readonly List<(MeshRenderer Renderer, NMatrix World, float Distance)> _transparent = new();
     private readonly RasterizerState _twoSided = new() { CullMode = CullMode.None };
     private int _quadCount;
+    private RenderWorld? _world;
+    private UiSystem? _ui;
+    private int _width, _height;
+    private float _now;
 
     public SceneRenderer(GraphicsDevice device)
     {
@@ -74,15 +81,31 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Number of static batches now.</summary>
     public int StaticBatchCount => _batcher.Batches.Count;
 
-    /// <summary>Draws every camera of <paramref name="runtime"/>'s world into the back buffer.</summary>
+    /// <summary>Draws every camera of <paramref name="runtime"/>'s world into the back buffer, interface cameras last.</summary>
     public void Draw(GameRuntime runtime, int width, int height)
     {
+        BeginFrame(runtime, width, height);
+        DrawMainCameras();
+        for (int i = 0; i < _interfaceCameras.Count; i++) DrawInterfaceCamera(i);
+        EndFrame();
+    }
+
+    /// <summary>
+    /// Starts a frame drawn in steps: <see cref="DrawMainCameras"/>, then each interface camera
+    /// (<see cref="DrawInterfaceCamera"/>) between the canvases, then <see cref="EndFrame"/>.
+    /// </summary>
+    public void BeginFrame(GameRuntime runtime, int width, int height)
+    {
         DrawCalls = 0;
-        var world = RenderWorld.For(runtime);
-        _batcher.Update(world);
+        _world = RenderWorld.For(runtime);
+        _ui = UiSystem.For(runtime);
+        _width = width;
+        _height = height;
+        _now = runtime.Clock.Elapsed;
+        _batcher.Update(_world);
 
         _cameras.Clear();
-        var cameras = world.Cameras;
+        var cameras = _world.Cameras;
         for (int i = 0; i < cameras.Count; i++) _cameras.Add(cameras[i]);
         // Stable insertion sort by depth: few cameras, and no comparer allocation.
         for (int i = 1; i < _cameras.Count; i++)
@@ -93,14 +116,109 @@ public sealed class SceneRenderer : IDisposable
             _cameras[j + 1] = c;
         }
 
-        _device.Viewport = new Viewport(0, 0, width, height);
-        if (_cameras.Count == 0) _device.Clear(XColor.Black);
-        foreach (var cam in _cameras) DrawCamera(world, cam, width, height, runtime.Clock.Elapsed);
-        _device.Viewport = new Viewport(0, 0, width, height);
-        _meshes.EndFrame();
+        _interfaceCameras.Clear();
+        _interfaceSortOrders.Clear();
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            int sortOrder = LowestNamingCanvas(cam, out bool named);
+            if (!named && !cam.IsInterfaceCamera) continue;
+            _interfaceCameras.Add(cam);
+            _interfaceSortOrders.Add(named ? sortOrder : int.MinValue);
+        }
     }
 
-    private void DrawCamera(RenderWorld world, Camera cam, int width, int height, float now)
+    /// <summary>Interface cameras of this frame, in order of depth.</summary>
+    public int InterfaceCameraCount => _interfaceCameras.Count;
+
+    public Camera InterfaceCamera(int index) => _interfaceCameras[index];
+
+    /// <summary>
+    /// The sort order of the lowest live camera-mode canvas that names interface camera
+    /// <paramref name="index"/>: canvases up to it are drawn before the camera's models, the rest
+    /// after. <see cref="int.MinValue"/> when no canvas names it.
+    /// </summary>
+    public int InterfaceSortOrder(int index) => _interfaceSortOrders[index];
+
+    /// <summary>Every camera that is not an interface camera, by depth (the 3D world).</summary>
+    public void DrawMainCameras()
+    {
+        var world = _world!;
+        _device.Viewport = new Viewport(0, 0, _width, _height);
+        // Nothing draws the world: start from black rather than from the last frame.
+        if (_cameras.Count == _interfaceCameras.Count) _device.Clear(XColor.Black);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (!_interfaceCameras.Contains(cam)) DrawCamera(world, cam, _width, _height, _now, interfaceCamera: false);
+        }
+        _device.Viewport = new Viewport(0, 0, _width, _height);
+    }
+
+    /// <summary>
+    /// Interface camera <paramref name="index"/>: depth cleared, then the 3D entities under the canvases
+    /// that name it (placed by their interface rectangles) and the "UI"-layer entities outside any canvas.
+    /// </summary>
+    public void DrawInterfaceCamera(int index)
+    {
+        DrawCamera(_world!, _interfaceCameras[index], _width, _height, _now, interfaceCamera: true);
+        _device.Viewport = new Viewport(0, 0, _width, _height);
+    }
+
+    public void EndFrame() => _meshes.EndFrame();
+
+    private int LowestNamingCanvas(Camera cam, out bool named)
+    {
+        // Sorted by sort order, so the first match is the lowest.
+        var canvases = _ui!.SortedCanvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && ReferenceEquals(c.WorldCamera, cam) && c.IsActiveAndEnabled && c.IsRootCanvas)
+            {
+                named = true;
+                return c.SortOrder;
+            }
+        }
+        named = false;
+        return int.MinValue;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="cam"/> draws something on <paramref name="e"/>, and how its coordinates
+    /// reach the world. Outside the "UI" layer, or on it outside any canvas, the layer mask decides and
+    /// coordinates are the world's. Under a canvas they are screen pixels: only an interface camera named
+    /// by that (live, camera-mode) canvas draws it, placed at the canvas's plane distance, and not while
+    /// a group above has faded it out completely.
+    /// </summary>
+    private bool Accepts(Camera cam, bool interfaceCamera, Entity e, out bool mapped, out NMatrix toWorld)
+    {
+        mapped = false;
+        toWorld = NMatrix.Identity;
+        int layer = e.Layer;
+        if ((cam.CullingMask & (1 << layer)) == 0) return false;
+        if (layer != Layers.UI) return true;
+        var canvas = RootCanvasOf(e);
+        if (canvas is null) return true;
+        if (!interfaceCamera || canvas.RenderMode != CanvasRenderMode.ScreenSpaceCamera || !ReferenceEquals(canvas.WorldCamera, cam)
+            || !canvas.IsActiveAndEnabled) return false;
+        if (UiSystem.GroupAlpha(e) <= 0f) return false;
+        toWorld = cam.CanvasToWorldMatrix(canvas.PlaneDistance);
+        mapped = true;
+        return true;
+    }
+
+    private static Canvas? RootCanvasOf(Entity e)
+    {
+        for (var t = e.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var canvas = t.Entity.GetComponent<Canvas>();
+            if (canvas is not null && canvas.IsRootCanvas) return canvas;
+        }
+        return null;
+    }
+
+    private void DrawCamera(RenderWorld world, Camera cam, int width, int height, float now, bool interfaceCamera)
     {
         var rect = cam.Rect;
         int vx = (int)MathF.Round(rect.X * width), vw = Math.Max(1, (int)MathF.Round(rect.Z * width));
@@ -109,7 +227,9 @@ public sealed class SceneRenderer : IDisposable
         _device.Viewport = new Viewport(vx, vy, vw, vh);
 
         var settings = world.Settings;
-        switch (cam.ClearFlags)
+        // An interface camera sits between canvases: a colour clear would wipe the panels below its
+        // models, so it clears depth only, whatever its flags say.
+        switch (interfaceCamera ? CameraClearFlags.Depth : cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
                 _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, settings.SkyHorizonColor.ToXna(), 1f, 0);
@@ -130,7 +250,7 @@ public sealed class SceneRenderer : IDisposable
         var view = viewN.ToXna();
         var proj = projN.ToXna();
         var camPos = cam.Transform.Position;
-        SetupEffects(world, view, proj);
+        SetupEffects(world, view, proj, fog: !interfaceCamera);
 
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
@@ -166,20 +286,21 @@ public sealed class SceneRenderer : IDisposable
             if (StaticBatcher.IsBatched(r)) continue;
             var mesh = r.Mesh;
             if (mesh is null) continue;
+            if (!Accepts(cam, interfaceCamera, r.Entity, out bool mapped, out var toWorld)) continue;
             int layer = r.Entity.Layer;
-            if ((cam.CullingMask & (1 << layer)) == 0) continue;
             var m = r.Transform.LocalToWorld;
+            if (mapped) m *= toWorld;
             var wb = mesh.Bounds.Transform(m);
             if (!Visible(cam, frustum, wb, layer, camPos)) continue;
             if (r.Material.Transparent)
             {
-                _transparent.Add((r, NVector3.DistanceSquared(wb.Center, camPos)));
+                _transparent.Add((r, m, NVector3.DistanceSquared(wb.Center, camPos)));
                 continue;
             }
             DrawMesh(r, mesh, m);
         }
 
-        DrawShadows(world, cam, frustum, camPos);
+        DrawShadows(world, cam, interfaceCamera, frustum, camPos);
 
         if (_transparent.Count > 0)
         {
@@ -193,13 +314,13 @@ public sealed class SceneRenderer : IDisposable
             }
             _device.BlendState = BlendState.NonPremultiplied;
             _device.DepthStencilState = DepthStencilState.DepthRead;
-            foreach (var (r, _) in _transparent) DrawMesh(r, r.Mesh!, r.Transform.LocalToWorld);
+            foreach (var (r, m, _) in _transparent) DrawMesh(r, r.Mesh!, m);
         }
 
-        DrawParticles(world, cam, viewN, camPos, additive: false);
-        DrawParticles(world, cam, viewN, camPos, additive: true);
-        DrawTrails(world, cam, camPos, now, additive: false);
-        DrawTrails(world, cam, camPos, now, additive: true);
+        DrawParticles(world, cam, interfaceCamera, viewN, camPos, additive: false);
+        DrawParticles(world, cam, interfaceCamera, viewN, camPos, additive: true);
+        DrawTrails(world, cam, interfaceCamera, camPos, now, additive: false);
+        DrawTrails(world, cam, interfaceCamera, camPos, now, additive: true);
 
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
@@ -213,11 +334,12 @@ public sealed class SceneRenderer : IDisposable
         return frustum.Intersects(worldBounds);
     }
 
-    private void SetupEffects(RenderWorld world, XMatrix view, XMatrix proj)
+    // Fog is the world's distance haze: interface models sit at the canvas plane, in clear air.
+    private void SetupEffects(RenderWorld world, XMatrix view, XMatrix proj, bool fog)
     {
         var s = world.Settings;
-        SetupCommon(_lit, s, view, proj);
-        SetupCommon(_flat, s, view, proj);
+        SetupCommon(_lit, s, view, proj, fog);
+        SetupCommon(_flat, s, view, proj, fog);
         var sun = world.Sun;
         _lit.AmbientLightColor = s.AmbientColor.Rgb();
         _lit.SpecularColor = XVector3.Zero;
@@ -244,12 +366,12 @@ public sealed class SceneRenderer : IDisposable
         _lit.DirectionalLight2.Enabled = false;
     }
 
-    private static void SetupCommon(BasicEffect e, RenderSettings s, XMatrix view, XMatrix proj)
+    private static void SetupCommon(BasicEffect e, RenderSettings s, XMatrix view, XMatrix proj, bool fog)
     {
         e.View = view;
         e.Projection = proj;
-        e.FogEnabled = s.Fog;
-        if (!s.Fog) return;
+        e.FogEnabled = fog && s.Fog;
+        if (!e.FogEnabled) return;
         e.FogColor = s.FogColor.Rgb();
         e.FogStart = s.FogStart;
         e.FogEnd = s.FogEnd;
@@ -352,7 +474,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Every blob shadow as a soft fan of quads (dark centre, clear rim), in one draw call.</summary>
-    private void DrawShadows(RenderWorld world, Camera cam, in Frustum frustum, NVector3 camPos)
+    private void DrawShadows(RenderWorld world, Camera cam, bool interfaceCamera, in Frustum frustum, NVector3 camPos)
     {
         if (world.Shadows.Count == 0) return;
         var blend = BlendState.NonPremultiplied;
@@ -362,7 +484,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var s = shadows[si];
             int layer = s.Entity.Layer;
-            if ((cam.CullingMask & (1 << layer)) == 0) continue;
+            if (!Accepts(cam, interfaceCamera, s.Entity, out bool mapped, out var toWorld)) continue;
             float alpha = s.CurrentOpacity;
             if (alpha <= 0f) continue;
             var t = s.Transform;
@@ -373,6 +495,15 @@ public sealed class SceneRenderer : IDisposable
             var center = t.Position;
             center.Y = s.GroundHeight + 0.02f;
             var size = s.Size;
+            if (mapped)
+            {
+                // Laid out in canvas space: carry the disc into the world with its canvas.
+                float k = PixelSize(toWorld);
+                center = NVector3.Transform(center, toWorld);
+                fwd = NVector3.Normalize(NVector3.TransformNormal(fwd, toWorld));
+                right = NVector3.Normalize(NVector3.TransformNormal(right, toWorld));
+                size *= k;
+            }
             var bounds = new Bounds(center, new NVector3(size.Y * 2f + size.X * 2f, 0.1f, size.Y * 2f + size.X * 2f));
             if (!Visible(cam, frustum, bounds, layer, camPos)) continue;
             var dark = new XColor(0f, 0f, 0f, alpha);
@@ -390,7 +521,7 @@ public sealed class SceneRenderer : IDisposable
         FlushQuads(blend);
     }
 
-    private void DrawParticles(RenderWorld world, Camera cam, NMatrix view, NVector3 camPos, bool additive)
+    private void DrawParticles(RenderWorld world, Camera cam, bool interfaceCamera, NMatrix view, NVector3 camPos, bool additive)
     {
         var blend = additive ? BlendState.Additive : BlendState.NonPremultiplied;
         // The camera's right and up in the world, from the rows of the view (undoing its z flip).
@@ -402,10 +533,17 @@ public sealed class SceneRenderer : IDisposable
         {
             var ps = systems[pi];
             if (ps.Additive != additive || ps.ParticleCount == 0) continue;
-            if ((cam.CullingMask & (1 << ps.Entity.Layer)) == 0) continue;
+            if (!Accepts(cam, interfaceCamera, ps.Entity, out bool mapped, out var canvasToWorld)) continue;
             bool local = ps.SimulationSpace == SimulationSpace.Local;
             var toWorld = local ? ps.Transform.LocalToWorld : NMatrix.Identity;
             float scale = local ? MathF.Abs(ps.Transform.LossyScale.X) : 1f;
+            if (mapped)
+            {
+                // Under a canvas, "world" is canvas space.
+                toWorld *= canvasToWorld;
+                local = true;
+                scale *= PixelSize(canvasToWorld);
+            }
             float maxDist = cam.CullDistanceFor(ps.Entity.Layer);
             foreach (ref readonly var p in ps.Particles)
             {
@@ -421,7 +559,7 @@ public sealed class SceneRenderer : IDisposable
         FlushQuads(blend);
     }
 
-    private void DrawTrails(RenderWorld world, Camera cam, NVector3 camPos, float now, bool additive)
+    private void DrawTrails(RenderWorld world, Camera cam, bool interfaceCamera, NVector3 camPos, float now, bool additive)
     {
         var blend = additive ? BlendState.Additive : BlendState.NonPremultiplied;
         BeginQuads();
@@ -430,7 +568,8 @@ public sealed class SceneRenderer : IDisposable
         {
             var trail = trails[ti];
             if (trail.Additive != additive || trail.PointCount < 2) continue;
-            if ((cam.CullingMask & (1 << trail.Entity.Layer)) == 0) continue;
+            if (!Accepts(cam, interfaceCamera, trail.Entity, out bool mapped, out var toWorld)) continue;
+            float widthScale = mapped ? PixelSize(toWorld) : 1f;
             int n = trail.PointCount;
             float life = trail.Time > 0f ? trail.Time : 1f;
             NVector3 prevL = default, prevR = default;
@@ -440,13 +579,21 @@ public sealed class SceneRenderer : IDisposable
                 var p = trail.GetPoint(i);
                 var before = trail.GetPoint(Math.Max(0, i - 1)).Position;
                 var after = trail.GetPoint(Math.Min(n - 1, i + 1)).Position;
+                var up = p.Up;
+                if (mapped)
+                {
+                    p.Position = NVector3.Transform(p.Position, toWorld);
+                    before = NVector3.Transform(before, toWorld);
+                    after = NVector3.Transform(after, toWorld);
+                    up = NVector3.TransformNormal(up, toWorld);
+                }
                 var tangent = after - before;
                 if (tangent.LengthSquared() < 1e-10f) tangent = NVector3.UnitZ;
-                var normal = trail.Alignment == TrailAlignment.View ? camPos - p.Position : p.Up;
+                var normal = trail.Alignment == TrailAlignment.View ? camPos - p.Position : up;
                 var side = NVector3.Cross(normal, tangent);
                 side = side.LengthSquared() > 1e-10f ? NVector3.Normalize(side) : NVector3.UnitX;
                 float t = Math.Clamp((now - p.Time) / life, 0f, 1f);
-                var half = side * (trail.WidthAt(t) * 0.5f);
+                var half = side * (trail.WidthAt(t) * 0.5f * widthScale);
                 var l = p.Position - half;
                 var rr = p.Position + half;
                 var c = trail.ColorAt(t).ToXna();
@@ -458,6 +605,9 @@ public sealed class SceneRenderer : IDisposable
         }
         FlushQuads(blend);
     }
+
+    /// <summary>World size of one canvas pixel under a canvas-to-world matrix (uniform scale).</summary>
+    private static float PixelSize(in NMatrix canvasToWorld) => new NVector3(canvasToWorld.M11, canvasToWorld.M12, canvasToWorld.M13).Length();
 
     public void Dispose()
     {

@@ -22,6 +22,8 @@ internal sealed class StaticBatcher : IDisposable
     private readonly HashSet<Transform> _movers = new(ReferenceEqualityComparer.Instance);
     private readonly List<(MeshRenderer Renderer, int Mesh, int Material, int Layer)> _members = new();
     private readonly List<(Transform Transform, int Version)> _tracked = new();
+    // Static renderers left out for their layer: moving one to a world layer must batch it.
+    private readonly List<MeshRenderer> _heldBack = new();
     private int _staticVersion = int.MinValue;
 
     public StaticBatcher(GraphicsDevice device) => _device = device;
@@ -52,8 +54,12 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    /// <summary>True when the renderer is merged into a batch rather than drawn alone.</summary>
-    public static bool IsBatched(MeshRenderer r) => r.Static && !r.Material.Transparent && r.Mesh is not null;
+    /// <summary>
+    /// True when the renderer is merged into a batch rather than drawn alone. Never on the "UI" layer:
+    /// interface models belong to their canvas's camera and move with the layout.
+    /// </summary>
+    public static bool IsBatched(MeshRenderer r) =>
+        r.Static && !r.Material.Transparent && r.Mesh is not null && r.Entity.Layer != Layers.UI;
 
     /// <summary>Rebuilds the batches when anything static changed since the last call.</summary>
     public void Update(RenderWorld world)
@@ -70,6 +76,8 @@ internal sealed class StaticBatcher : IDisposable
             var m = r.Mesh;
             if (m is null || m.Version != mesh || r.Material.Version != material || r.Entity.Layer != layer || !IsBatched(r)) return true;
         }
+        for (int i = 0; i < _heldBack.Count; i++)
+            if (IsBatched(_heldBack[i])) return true;
         bool moved = false;
         for (int i = 0; i < _tracked.Count; i++)
         {
@@ -104,13 +112,18 @@ internal sealed class StaticBatcher : IDisposable
         _batches.Clear();
         _members.Clear();
         _tracked.Clear();
+        _heldBack.Clear();
         _movers.RemoveWhere(static t => t.Entity.IsDestroyed);
         _staticVersion = world.StaticVersion;
 
         var groups = new Dictionary<BatchKey, List<MeshRenderer>>();
         foreach (var r in world.Renderers)
         {
-            if (!IsBatched(r)) continue;
+            if (!IsBatched(r))
+            {
+                if (r.Static && r.Entity.Layer == Layers.UI) _heldBack.Add(r);
+                continue;
+            }
             var anchor = AnchorOf(r.Transform);
             _members.Add((r, r.Mesh!.Version, r.Material.Version, r.Entity.Layer));
             for (var t = r.Transform; t != anchor; t = t.Parent!) _tracked.Add((t, t.Version));

@@ -44,6 +44,15 @@ public sealed class Camera : Component
     /// <summary>Drawing order: lower first.</summary>
     public float Depth { get; set; }
 
+    /// <summary>
+    /// Marks an interface camera: one that draws the 3D entities placed under the rectangles of
+    /// camera-mode canvases (the "UI" layer), between those canvases, after every other camera. A camera
+    /// named as <c>Canvas.WorldCamera</c> by a live camera-mode canvas is drawn that way too; the flag
+    /// also keeps the camera out of <see cref="Main"/>. An interface camera clears depth only, whatever
+    /// <see cref="ClearFlags"/> says, and draws without fog.
+    /// </summary>
+    public bool IsInterfaceCamera { get; set; }
+
     /// <summary>Viewport as fractions of the screen: x, y (from the bottom-left), width, height.</summary>
     public Vector4 Rect { get; set; } = new(0, 0, 1, 1);
 
@@ -68,7 +77,7 @@ public sealed class Camera : Component
         return d > 0f ? MathF.Min(d, FarClipPlane) : FarClipPlane;
     }
 
-    /// <summary>The live camera that draws first (lowest depth), or null.</summary>
+    /// <summary>The live camera that draws first (lowest depth), or null; interface cameras never are.</summary>
     public static Camera? Main
     {
         get
@@ -76,7 +85,7 @@ public sealed class Camera : Component
             var cams = RenderWorld.Current.Cameras;
             Camera? best = null;
             for (int i = 0; i < cams.Count; i++)
-                if (best is null || cams[i].Depth < best.Depth) best = cams[i];
+                if (!cams[i].IsInterfaceCamera && (best is null || cams[i].Depth < best.Depth)) best = cams[i];
             return best;
         }
     }
@@ -122,6 +131,25 @@ public sealed class Camera : Component
     }
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+
+    /// <summary>
+    /// From canvas space (screen pixels from the bottom-left, z into the screen in pixels) to the world,
+    /// for a camera-mode canvas at <paramref name="planeDistance"/>: the viewport's centre lands on the
+    /// camera's axis at that distance, and a pixel is the world size of a screen pixel there, so a point
+    /// of the canvas plane shows on the very pixel it was laid out at.
+    /// </summary>
+    public Matrix4x4 CanvasToWorldMatrix(float planeDistance)
+    {
+        var screen = ScreenSize;
+        float vh = PixelHeight;
+        float cx = Rect.X * screen.X + PixelWidth * 0.5f, cy = Rect.Y * screen.Y + vh * 0.5f;
+        float pixel = Orthographic
+            ? OrthographicSize * 2f / vh
+            : 2f * planeDistance * MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * 0.5f * MathUtil.Deg2Rad) / vh;
+        var pose = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+        return Matrix4x4.CreateTranslation(-cx, -cy, 0f) * Matrix4x4.CreateScale(pixel)
+            * Matrix4x4.CreateTranslation(0f, 0f, planeDistance) * pose;
+    }
 
     /// <summary>A screen point (pixels) as a fraction of the viewport: (0, 0) bottom-left, (1, 1) top-right; z is kept.</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen) =>

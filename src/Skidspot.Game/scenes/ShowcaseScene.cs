@@ -56,6 +56,7 @@ public static class ShowcaseScene
         camera.NearClipPlane = 0.3f;
         camera.FarClipPlane = 200f;
         camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.CullingMask = ~(1 << Layers.UI);
 
         var sun = new Entity("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
