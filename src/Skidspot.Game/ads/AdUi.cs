@@ -22,10 +22,11 @@ internal static class AdUi
     public static RectTransform Element(string name, Transform parent) =>
         new Entity(name, parent).AddComponent<RectTransform>();
 
+    /// <summary>A rectangle of <paramref name="size"/> whose centre sits <paramref name="position"/> away from the anchor point.</summary>
     public static RectTransform Place(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
     {
         var rt = Element(name, parent);
-        rt.Place(anchor, size, position);
+        rt.Place(anchor, size, position, new Vector2(0.5f, 0.5f));
         return rt;
     }
 

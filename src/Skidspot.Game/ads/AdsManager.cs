@@ -157,6 +157,7 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private void OnSdkInitialized(AdServiceConfiguration _configuration)
     {
+        GameEvents.Record("Ad:initialized:" + _configuration.ConsentDialogState);
         m_IsInitialize = true;
         InitializeInterstitialAds();
         InitializeRewardedAds();
@@ -166,7 +167,6 @@ public sealed class AdsManager : Singleton<AdsManager>
             case ConsentDialogState.Applies: m_IsShowGDPR = true; break;
             case ConsentDialogState.DoesNotApply: m_IsShowGDPR = false; break;
         }
-        GameEvents.Record("Ad:initialized:" + _configuration.ConsentDialogState);
     }
 
     // ---- Interstitials ----

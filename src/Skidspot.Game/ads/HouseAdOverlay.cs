@@ -63,7 +63,7 @@ public sealed class HouseAdOverlay : Component
         var t = _root.Transform;
         var backdrop = AdUi.Element("Backdrop", t);
         backdrop.Stretch();
-        AdUi.Shape(backdrop, null, AdUi.Night.WithAlpha(0.97f), raycast: true);
+        AdUi.Shape(backdrop, null, AdUi.Night, raycast: true);
 
         // Soft coloured blobs behind the card, for a bright, playful frame.
         AdUi.Shape(AdUi.Place("GlowPink", t, new(0f, 1f), new(560, 560), new(40, -250)), UiShapes.Circle(256), AdUi.Coral.WithAlpha(0.35f));
@@ -146,12 +146,12 @@ public sealed class HouseAdOverlay : Component
     {
         // Sun, road with lane marks, skid streaks, and a teal car caught mid-drift.
         AdUi.Shape(AdUi.Place("Sun", _hero, new(1f, 1f), new(150, 150), new(-110, -100)), UiShapes.Circle(256), AdUi.Sunshine);
-        var road = AdUi.Place("Road", _hero, new(0.5f, 0f), new(640, 150), new(0, 95));
-        road.Transform.LocalEulerAngles = new Vector3(0, 0, 8);
+        var road = AdUi.Place("Road", _hero, new(0.5f, 0f), new(520, 130), new(0, 100));
+        road.Transform.LocalEulerAngles = new Vector3(0, 0, 6);
         AdUi.Shape(road, UiShapes.RoundedRect(20), AdUi.Asphalt);
         for (int i = 0; i < 5; i++)
         {
-            var mark = AdUi.Place("Lane" + i, road.Transform, new(0.5f, 0.5f), new(70, 12), new(-260 + i * 130, 0));
+            var mark = AdUi.Place("Lane" + i, road.Transform, new(0.5f, 0.5f), new(60, 12), new(-208 + i * 104, 0));
             AdUi.Shape(mark, UiShapes.RoundedRect(6), Color.White.WithAlpha(0.8f));
         }
         for (int i = 0; i < 2; i++)
