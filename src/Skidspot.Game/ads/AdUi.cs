@@ -6,8 +6,8 @@ using Skidspot.Engine.UI;
 
 namespace Skidspot.Game.Ads;
 
-/// <summary>Small builders for the house ad's interface: rectangles, tinted shapes and labels.</summary>
-internal static class AdUi
+/// <summary>The house ad's palette and small builders for its interface: rectangles, tinted shapes and labels.</summary>
+public static class AdUi
 {
     public static readonly Color Night = Color.FromHex("#141A3C");
     public static readonly Color Sunshine = Color.FromHex("#FFD23F");
