@@ -1,3 +1,4 @@
+using Skidspot.Engine.Ads;
 using Skidspot.Engine.Audio;
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Haptics;
@@ -15,7 +16,7 @@ namespace Skidspot.Engine.Core;
 /// scenes and call <see cref="RunFrame"/>; everything else reaches it through <see cref="Current"/>.
 ///
 /// Frame order: due physics steps (each: step callbacks, solver, collision and trigger callbacks),
-/// per-frame callbacks, timed tasks, tweens, late callbacks, destruction of what was destroyed, then
+/// per-frame callbacks, timed tasks, advertising reports, tweens, late callbacks, destruction of what was destroyed, then
 /// a pending scene load. The host draws afterwards.
 /// </summary>
 public sealed class GameRuntime : IDisposable
@@ -44,6 +45,7 @@ public sealed class GameRuntime : IDisposable
         Tasks = new TimedTaskScheduler();
         Tweens = new TweenEngine();
         Physics = new PhysicsWorld();
+        Ads = new AdService(this);
     }
 
     /// <summary>The runtime of the running game (the last one created).</summary>
@@ -72,6 +74,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Haptic requests go through this; records everything, vibrates nothing until a host attaches a back end.</summary>
     public HapticsService Haptics { get; set; } = new();
 
+    /// <summary>The simulated advertising service; its reports are delivered each frame after timed tasks.</summary>
+    public AdService Ads { get; set; }
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> game time (clamped to <see cref="MaxFrameDelta"/>).</summary>
     public void RunFrame(float deltaSeconds)
     {
@@ -95,6 +100,7 @@ public sealed class GameRuntime : IDisposable
 
         _updaters.Run(static c => c.OnUpdate());
         Tasks.Update(dt);
+        Ads.Update();
         Tweens.Update(dt);
         _lateUpdaters.Run(static c => c.OnLateUpdate());
 

@@ -84,6 +84,9 @@ public static class ScriptParser
                 if (c.Args.Length != 1 || (c.Args[0] != "on" && c.Args[0] != "off"))
                     throw new ScriptException(c.Line, c.Text, "expected \"network on\" or \"network off\"");
                 break;
+            case "ads":
+                CheckAds(c);
+                break;
             case "clock":
                 if (c.Args.Length == 2 && c.Args[0] == "advance")
                 {
@@ -111,6 +114,49 @@ public static class ScriptParser
                 throw new ScriptException(c.Line, c.Text, $"unknown command \"{c.Verb}\"");
         }
     }
+
+    private const string AdsUsage =
+        "expected \"ads next reward|close|fail-show\", \"ads ready on|off\", \"ads load-fails N\" or \"ads consent applies|not-applies|undetermined\"";
+
+    private static void CheckAds(ScriptCommand c)
+    {
+        if (c.Args.Length != 2) throw new ScriptException(c.Line, c.Text, AdsUsage);
+        switch (c.Args[0])
+        {
+            case "next":
+                ParseAdEnding(c);
+                break;
+            case "ready":
+                if (c.Args[1] != "on" && c.Args[1] != "off") throw new ScriptException(c.Line, c.Text, "expected \"ads ready on\" or \"ads ready off\"");
+                break;
+            case "load-fails":
+                if (c.Int(1, "N") < 0) throw new ScriptException(c.Line, c.Text, "N must not be negative");
+                break;
+            case "consent":
+                ParseConsentState(c);
+                break;
+            default:
+                throw new ScriptException(c.Line, c.Text, AdsUsage);
+        }
+    }
+
+    /// <summary>How "ads next WORD" says the next full-screen ad ends.</summary>
+    public static Engine.Ads.AdEnding ParseAdEnding(ScriptCommand c) => c.Args[1] switch
+    {
+        "reward" => Engine.Ads.AdEnding.Reward,
+        "close" => Engine.Ads.AdEnding.Close,
+        "fail-show" => Engine.Ads.AdEnding.FailShow,
+        _ => throw new ScriptException(c.Line, c.Text, "expected \"ads next reward\", \"ads next close\" or \"ads next fail-show\""),
+    };
+
+    /// <summary>The consent state "ads consent WORD" has the service report at initialisation.</summary>
+    public static Engine.Ads.ConsentDialogState ParseConsentState(ScriptCommand c) => c.Args[1] switch
+    {
+        "applies" => Engine.Ads.ConsentDialogState.Applies,
+        "not-applies" => Engine.Ads.ConsentDialogState.DoesNotApply,
+        "undetermined" => Engine.Ads.ConsentDialogState.Undetermined,
+        _ => throw new ScriptException(c.Line, c.Text, "expected \"ads consent applies\", \"ads consent not-applies\" or \"ads consent undetermined\""),
+    };
 
     public static DateTime ParseClock(ScriptCommand c, string text)
     {

@@ -97,6 +97,9 @@ public sealed class ScriptRunner
             case "network":
                 runtime.Device.IsNetworkReachable = c.Args[0] == "on";
                 return false;
+            case "ads":
+                Ads(c, runtime);
+                return false;
             case "clock":
                 if (Clock is null) throw new ScriptException(c.Line, c.Text, "this run's clock cannot be moved");
                 if (c.Args[0] == "advance") Clock.Advance(TimeSpan.FromSeconds(c.Float(1, "SECONDS")));
@@ -154,6 +157,18 @@ public sealed class ScriptRunner
         _touch = matches[0].ScreenCenter;
         runtime.Input.SetPointer(_touch, left: true);
         _releaseTap = true;
+    }
+
+    private static void Ads(ScriptCommand c, GameRuntime runtime)
+    {
+        var ads = runtime.Ads;
+        switch (c.Args[0])
+        {
+            case "next": ads.Simulation.NextEnding = ScriptParser.ParseAdEnding(c); break;
+            case "ready": ads.SetFill(c.Args[1] == "on"); break;
+            case "load-fails": ads.Simulation.FailingLoads = c.Int(1, "N"); break;
+            case "consent": ads.Simulation.ConsentDialogState = ScriptParser.ParseConsentState(c); break;
+        }
     }
 
     private void Pref(ScriptCommand c, GameRuntime runtime)

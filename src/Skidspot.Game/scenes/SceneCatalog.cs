@@ -12,5 +12,6 @@ public static class SceneCatalog
         scenes.Register(Constants.Scene_GameScene, GameSceneBuilder.Build);
         ShowcaseScene.Register(scenes);
         InterfaceStageScene.Register(scenes);
+        scenes.Register(Ads.AdsPreviewScene.Name, Ads.AdsPreviewScene.Build);
     }
 }

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Skidspot.Engine.Ads;
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.UI;
+using Skidspot.Game.Automation;
+
+namespace Skidspot.Game.Ads;
+
+/// <summary>
+/// The full-screen house ad shown for every rewarded video and interstitial: a card advertising our own
+/// game, a countdown ring and a close button. It covers and blocks the whole screen. When the countdown
+/// runs out the ad ends as the service was told (a rewarded video earns its reward) and the overlay goes;
+/// closing it earlier ends it with nothing earned.
+/// </summary>
+public sealed class HouseAdOverlay : Component
+{
+    public const string OverlayName = "AdOverlay";
+    public const int SortOrder = 1000;
+    public const string Caption = "AD · Skidspot Pro — more cars, more drifts";
+
+    // Whole seconds as text, made once, so the countdown writes no new strings while it runs.
+    private static readonly string[] SecondsText = BuildSecondsText(99);
+
+    public Image? m_CountdownFill;
+    public Label? m_CountdownLabel;
+    public Label? m_HintLabel;
+    public RectTransform? m_Card;
+    private AdPresentation? m_Presentation;
+    private float m_Remaining;
+    private float m_Age;
+    private int m_ShownSeconds = -1;
+
+    /// <summary>The ad this overlay shows.</summary>
+    public AdPresentation? GetPresentation => m_Presentation;
+
+    /// <summary>Seconds left on the countdown.</summary>
+    public float GetRemaining => m_Remaining;
+
+    /// <summary>Builds the overlay for <paramref name="_presentation"/> in the scene that outlives scene loads.</summary>
+    public static HouseAdOverlay Build(AdPresentation _presentation)
+    {
+        HouseAdOverlay overlay;
+        using (GameRuntime.Current.BeginBuild())
+        {
+            var root = new Entity(OverlayName) { Layer = Layers.UI };
+            var rootRect = root.AddComponent<RectTransform>();
+            root.AddComponent<Canvas>().SortOrder = SortOrder;
+            root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+            root.AddComponent<CanvasGroup>(); // blocks touches to everything under it
+            root.AddComponent<ScreenMarker>();
+            overlay = root.AddComponent<HouseAdOverlay>();
+            overlay.m_Presentation = _presentation;
+            overlay.m_Remaining = _presentation.Duration;
+            BuildLayout(overlay, rootRect, _presentation.Format == AdFormat.Rewarded);
+            root.SurviveSceneChanges();
+        }
+        return overlay;
+    }
+
+    private static void BuildLayout(HouseAdOverlay _overlay, RectTransform _root, bool _isRewarded)
+    {
+        var t = _root.Transform;
+        var backdrop = AdUi.Element("Backdrop", t);
+        backdrop.Stretch();
+        AdUi.Shape(backdrop, null, AdUi.Night, raycast: true);
+
+        // Soft coloured blobs behind the card, for a bright, playful frame.
+        AdUi.Shape(AdUi.Place("GlowPink", t, new(0f, 1f), new(560, 560), new(40, -250)), UiShapes.Circle(256), AdUi.Coral.WithAlpha(0.35f));
+        AdUi.Shape(AdUi.Place("GlowTeal", t, new(1f, 0f), new(620, 620), new(-20, 230)), UiShapes.Circle(256), AdUi.Teal.WithAlpha(0.30f));
+        AdUi.Shape(AdUi.Place("GlowSun", t, new(1f, 1f), new(300, 300), new(-60, -380)), UiShapes.Circle(256), AdUi.Sunshine.WithAlpha(0.22f));
+
+        var badge = AdUi.Place("AdBadge", t, new(0f, 1f), new(96, 52), new(78, -66));
+        AdUi.Shape(badge, UiShapes.RoundedRect(26), AdUi.Sunshine);
+        var badgeText = AdUi.Element("Text", badge.Transform);
+        badgeText.Stretch();
+        AdUi.Text(badgeText, "AD", 30, AdUi.Ink);
+        var sponsored = AdUi.Place("Sponsored", t, new(0f, 1f), new(300, 52), new(290, -66));
+        AdUi.Text(sponsored, "Advertisement", 28, Color.White.WithAlpha(0.85f), TextAnchor.MiddleLeft);
+
+        // Countdown ring, then the close button in the corner.
+        var ring = AdUi.Place("Countdown", t, new(1f, 1f), new(92, 92), new(-176, -66));
+        AdUi.Shape(ring, UiShapes.Ring(128, 14), Color.White.WithAlpha(0.22f));
+        var fillRect = AdUi.Element("Fill", ring.Transform);
+        fillRect.Stretch();
+        var fill = AdUi.Shape(fillRect, UiShapes.Ring(128, 14), AdUi.Sunshine);
+        fill.Filled = true;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = FillOrigin.Top;
+        fill.FillAmount = 1f;
+        _overlay.m_CountdownFill = fill;
+        var seconds = AdUi.Element("Seconds", ring.Transform);
+        seconds.Stretch();
+        _overlay.m_CountdownLabel = AdUi.Text(seconds, "", 36, Color.White);
+
+        var close = AdUi.Place("CloseButton", t, new(1f, 1f), new(84, 84), new(-70, -66));
+        var closeImage = AdUi.Shape(close, UiShapes.Circle(128), Color.White.WithAlpha(0.92f), raycast: true);
+        var closeButton = close.Entity.AddComponent<Button>();
+        closeButton.TargetGraphic = closeImage;
+        closeButton.PressedScale = 0.9f;
+        closeButton.OnClick.AddListener(_overlay.CloseButtonClick);
+        var cross = AdUi.Element("Cross", close.Transform);
+        cross.Stretch();
+        AdUi.Text(cross, "×", 56, AdUi.Ink);
+
+        // The card: our own game, a drifting car on a road, and the call to action.
+        var card = AdUi.Place("Card", t, new(0.5f, 0.5f), new(600, 860), new(0, -10));
+        AdUi.Shape(card, UiShapes.RoundedRect(44), AdUi.Paper);
+        AdUi.Soften(card, 44, 0.5f, -16f, 30);
+        _overlay.m_Card = card;
+        var ct = card.Transform;
+
+        var hero = AdUi.Place("Hero", ct, new(0.5f, 1f), new(560, 430), new(0, -235));
+        AdUi.Shape(hero, UiShapes.RoundedRect(34), AdUi.Coral);
+        BuildHero(hero.Transform);
+
+        var pro = AdUi.Place("ProTag", ct, new(1f, 1f), new(150, 60), new(-70, -28));
+        pro.Transform.LocalEulerAngles = new Vector3(0, 0, -10);
+        AdUi.Shape(pro, UiShapes.RoundedRect(30), AdUi.Sunshine);
+        AdUi.Soften(pro, 30, 0.3f, -5f, 10);
+        var proText = AdUi.Element("Text", pro.Transform);
+        proText.Stretch();
+        AdUi.Text(proText, "PRO", 34, AdUi.Ink);
+
+        AdUi.Text(AdUi.Place("Title", ct, new(0.5f, 1f), new(540, 80), new(0, -505)), "Skidspot Pro", 62, AdUi.Ink);
+        AdUi.Text(AdUi.Place("Tagline", ct, new(0.5f, 1f), new(540, 50), new(0, -565)), "more cars, more drifts", 34, AdUi.Slate);
+        AdUi.Text(AdUi.Place("Features", ct, new(0.5f, 1f), new(540, 44), new(0, -618)), "120 cars  •  300 tracks  •  no waiting", 26, AdUi.Coral);
+
+        var install = AdUi.Place("InstallButton", ct, new(0.5f, 0f), new(460, 100), new(0, 110));
+        var installImage = AdUi.Shape(install, UiShapes.RoundedRect(50), AdUi.Mint, raycast: true);
+        AdUi.Soften(install, 50, 0.3f, -6f, 12);
+        var installButton = install.Entity.AddComponent<Button>();
+        installButton.TargetGraphic = installImage;
+        installButton.PressedScale = 0.94f;
+        installButton.OnClick.AddListener(_overlay.InstallButtonClick);
+        var installText = AdUi.Element("Text", install.Transform);
+        installText.Stretch();
+        AdUi.Text(installText, "GET IT FREE", 40, Color.White);
+
+        var hint = AdUi.Place("Hint", t, new(0.5f, 0f), new(640, 50), new(0, 150));
+        _overlay.m_HintLabel = AdUi.Text(hint, _isRewarded ? "Watch to the end to earn your reward" : "Thanks for playing Skidspot!", 30, Color.White.WithAlpha(0.9f));
+        AdUi.Text(AdUi.Place("Caption", t, new(0.5f, 0f), new(680, 40), new(0, 80)), Caption, 24, AdUi.Sunshine);
+    }
+
+    private static void BuildHero(Transform _hero)
+    {
+        // Sun, road with lane marks, skid streaks, and a teal car caught mid-drift.
+        AdUi.Shape(AdUi.Place("Sun", _hero, new(1f, 1f), new(150, 150), new(-110, -100)), UiShapes.Circle(256), AdUi.Sunshine);
+        var road = AdUi.Place("Road", _hero, new(0.5f, 0f), new(520, 130), new(0, 100));
+        road.Transform.LocalEulerAngles = new Vector3(0, 0, 6);
+        AdUi.Shape(road, UiShapes.RoundedRect(20), AdUi.Asphalt);
+        for (int i = 0; i < 5; i++)
+        {
+            var mark = AdUi.Place("Lane" + i, road.Transform, new(0.5f, 0.5f), new(60, 12), new(-208 + i * 104, 0));
+            AdUi.Shape(mark, UiShapes.RoundedRect(6), Color.White.WithAlpha(0.8f));
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            var skid = AdUi.Place("Skid" + i, _hero, new(0.5f, 0f), new(200, 14), new(-170, 120 + i * 44));
+            skid.Transform.LocalEulerAngles = new Vector3(0, 0, 14);
+            AdUi.Shape(skid, UiShapes.RoundedRect(7), AdUi.Ink.WithAlpha(0.45f));
+        }
+
+        var car = AdUi.Place("Car", _hero, new(0.5f, 0f), new(280, 170), new(60, 190));
+        car.Transform.LocalEulerAngles = new Vector3(0, 0, 12);
+        var ctr = car.Transform;
+        AdUi.Soften(AdUi.Place("Shadow", ctr, new(0.5f, 0f), new(270, 30), new(0, 6)), 15, 0.35f, -8f, 14);
+        AdUi.Shape(AdUi.Place("Cabin", ctr, new(0.5f, 0.5f), new(150, 80), new(-8, 36)), UiShapes.RoundedRect(30), Color.FromHex("#2FA3B5"));
+        AdUi.Shape(AdUi.Place("Window", ctr, new(0.5f, 0.5f), new(116, 52), new(-8, 38)), UiShapes.RoundedRect(20), Color.FromHex("#BFF3FA"));
+        var body = AdUi.Place("Body", ctr, new(0.5f, 0.5f), new(280, 80), new(0, -12));
+        AdUi.Shape(body, UiShapes.RoundedRect(34), AdUi.Teal);
+        AdUi.Shape(AdUi.Place("Stripe", ctr, new(0.5f, 0.5f), new(220, 14), new(0, -4)), UiShapes.RoundedRect(7), Color.White.WithAlpha(0.85f));
+        AdUi.Shape(AdUi.Place("Light", ctr, new(1f, 0.5f), new(26, 18), new(-14, -6)), UiShapes.RoundedRect(9), AdUi.Sunshine);
+        for (int i = 0; i < 2; i++)
+        {
+            var wheel = AdUi.Place("Wheel" + i, ctr, new(0.5f, 0.5f), new(70, 70), new(i == 0 ? -82 : 86, -50));
+            AdUi.Shape(wheel, UiShapes.Circle(128), Color.FromHex("#1B1B2F"));
+            AdUi.Shape(AdUi.Place("Hub", wheel.Transform, new(0.5f, 0.5f), new(28, 28), Vector2.Zero), UiShapes.Circle(64), Color.FromHex("#C9CCD9"));
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_Presentation is null) return;
+        float dt = Time.DeltaTime;
+        m_Age += dt;
+        if (m_Card is not null)
+        {
+            // A quick pop as the card arrives.
+            float k = Math.Clamp(m_Age / 0.25f, 0f, 1f);
+            float s = 0.88f + 0.12f * (1f - (1f - k) * (1f - k));
+            m_Card.Transform.LocalScale = new Vector3(s, s, 1f);
+        }
+        m_Remaining = Math.Max(0f, m_Remaining - dt);
+        ShowCountdown();
+        if (m_Remaining <= 0f) Finish(early: false);
+    }
+
+    private void ShowCountdown()
+    {
+        var p = m_Presentation!;
+        if (m_CountdownFill is not null) m_CountdownFill.FillAmount = p.Duration > 0f ? m_Remaining / p.Duration : 0f;
+        int whole = (int)MathF.Ceiling(m_Remaining - 1e-4f);
+        if (whole == m_ShownSeconds || m_CountdownLabel is null) return;
+        m_ShownSeconds = whole;
+        m_CountdownLabel.Text = SecondsText[Math.Clamp(whole, 0, SecondsText.Length - 1)];
+    }
+
+    /// <summary>The close button: before the countdown ends, a rewarded video earns nothing.</summary>
+    public void CloseButtonClick() => Finish(early: true);
+
+    private void InstallButtonClick() => m_Presentation?.Click();
+
+    private void Finish(bool early)
+    {
+        var p = m_Presentation;
+        if (p is null) return;
+        m_Presentation = null;
+        if (early) p.CloseEarly();
+        else p.CountdownEnded();
+        Destroy(Entity);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Torn down from outside (the game closing): the service must not think an ad is still up.
+        var p = m_Presentation;
+        m_Presentation = null;
+        p?.CloseEarly();
+    }
+
+    private static string[] BuildSecondsText(int max)
+    {
+        var texts = new string[max + 1];
+        for (int i = 0; i <= max; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+
+namespace Skidspot.EndToEnd.Tests.Ads;
+
+/// <summary>The advertising service driven by scripts against the headless game, as testers drive it.</summary>
+public sealed class AdsScriptRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-ads-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Prefs => Path.Combine(_dir, "prefs.json");
+
+    private static string[] Events(JsonElement dump) =>
+        dump.GetProperty("events").EnumerateArray().Select(e => e.GetString()!).ToArray();
+
+    private static string[] Screens(JsonElement dump) =>
+        dump.GetProperty("screens").EnumerateArray().Select(e => e.GetString()!).ToArray();
+
+    [Fact]
+    public void Network_consent_failures_and_every_ending_of_a_video_in_one_run()
+    {
+        // The preview scene starts the service with short latencies: 0.2 s to initialise and to load.
+        const string script = """
+            ads consent not-applies
+            ads load-fails 2
+            network off
+            wait 8
+            dump
+            # seen at the 10 s check, started 5 s later; both first loads fail
+            network on
+            wait 9
+            dump
+            # the video's retry comes 10 s after its failure
+            tap VideoButton
+            wait 10
+            tap VideoButton
+            wait 1
+            dump
+            wait 5
+            dump
+            ads next close
+            tap VideoButton
+            wait 6
+            dump
+            ads ready off
+            tap VideoButton
+            wait 1
+            dump
+            ads ready on
+            tap VideoButton
+            wait 1
+            tap AdOverlay/CloseButton
+            wait 0.5
+            dump
+            ads next fail-show
+            tap VideoButton
+            wait 0.5
+            dump
+            """;
+        var (r, dumps) = GameProcess.RunScript(script, Prefs, "--scene", "AdsPreview");
+        Assert.True(r.ExitCode == 0, r.Error);
+        Assert.Equal(8, dumps.Count);
+
+        Assert.Empty(Events(dumps[0])); // offline: the service is not started
+
+        Assert.Equal(new[] { "Ad:initialized:DoesNotApply", "Ad:banner:shown" }, Events(dumps[1]));
+
+        Assert.Empty(Events(dumps[2])); // the first press found nothing loaded
+        Assert.Contains("AdOverlay", Screens(dumps[2]));
+
+        Assert.Equal(new[] { "Ad:rewarded:preview:true" }, Events(dumps[3]));
+        Assert.DoesNotContain("AdOverlay", Screens(dumps[3]));
+
+        Assert.Equal(new[] { "Ad:rewarded:preview:false" }, Events(dumps[4])); // "ads next close": ran out, no reward
+
+        Assert.Empty(Events(dumps[5])); // nothing loaded: the press does nothing
+        Assert.DoesNotContain("AdOverlay", Screens(dumps[5]));
+
+        Assert.Equal(new[] { "Ad:rewarded:preview:false" }, Events(dumps[6])); // closed early
+        Assert.Equal(new[] { "Ad:rewarded:preview:false" }, Events(dumps[7])); // failed to show
+        Assert.DoesNotContain("AdOverlay", Screens(dumps[7]));
+    }
+
+    [Fact]
+    public void From_boot_the_service_starts_in_the_background_and_lives_on_in_the_game_scene()
+    {
+        var (r, dumps) = GameProcess.RunScript("ads consent applies\nwait 3\ndump\nwait 5\ndump\n", Prefs);
+        Assert.True(r.ExitCode == 0, r.Error);
+        Assert.DoesNotContain(Events(dumps[0]), e => e.StartsWith("Ad:", StringComparison.Ordinal));
+        Assert.Equal("GameScene", dumps[1].GetProperty("scene").GetString());
+        Assert.Contains("Ad:initialized:Applies", Events(dumps[1]));
+    }
+}
