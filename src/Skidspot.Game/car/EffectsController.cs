@@ -30,9 +30,13 @@ public sealed class EffectsController : Singleton<EffectsController>
     public Entity? SpawnHitEffect(Vector3 _position, Vector3 _direction)
     {
         if (m_HitEffectTemplate is null) return null;
-        var effect = m_HitEffectTemplate.Instantiate();
-        effect.Transform.Position = _position;
-        effect.Transform.Rotation = MathUtil.LookRotation(_direction, Vector3.UnitY);
+        Entity effect;
+        // Placed before it wakes, so its world-space burst starts at the contact rather than the origin.
+        using (GameRuntime.Current.BeginBuild())
+        {
+            effect = m_HitEffectTemplate.Instantiate();
+            effect.Transform.SetPositionAndRotation(_position, MathUtil.LookRotation(_direction, Vector3.UnitY));
+        }
         Destroy(effect, HitEffectLifetime);
         return effect;
     }
