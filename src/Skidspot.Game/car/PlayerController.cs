@@ -131,9 +131,10 @@ public sealed class PlayerController : Component
             return;
         }
         if (m_Physics is null) return;
-        DrawTrajectory(m_Physics.GetTrajectoryPositions);
+        // Turn first: the dots hang under the car, so they are placed after it has moved.
         var direction = m_Physics.GetDirection;
         Transform.Rotation = MathUtil.LookRotation(new Vector3(direction.X, 0f, 1f), Vector3.UnitY);
+        DrawTrajectory(m_Physics.GetTrajectoryPositions);
     }
 
     /// <summary>
