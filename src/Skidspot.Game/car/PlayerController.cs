@@ -4,6 +4,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Physics;
 using Skidspot.Game.Audio;
+using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
 using Skidspot.Game.Objects;
 using Skidspot.Game.Shop;
@@ -83,6 +84,25 @@ public sealed class PlayerController : Component
 
     /// <summary>The 30 trajectory dots, under the dot parent.</summary>
     public IReadOnlyList<Entity> GetDots => m_Dots;
+
+    /// <summary>The car as the automation dump shows it.</summary>
+    public StateDump.CarState GetDumpState => new(
+        Transform.Position,
+        m_RB?.Velocity ?? Vector3.Zero,
+        MathUtil.ToEuler(Transform.Rotation).Y,
+        m_IsLaunch,
+        m_IsStopCar);
+
+    /// <summary>Adds the points now drawn as dots (none unless aiming) to <paramref name="_points"/>.</summary>
+    public void GetDrawnPoints(List<Vector3> _points)
+    {
+        if (m_DotParent is null || !m_DotParent.ActiveInHierarchy) return;
+        foreach (var dot in m_Dots)
+        {
+            var p = dot.Transform.Position;
+            if (p != Vector3.Zero) _points.Add(p);
+        }
+    }
 
     protected override void OnCreate()
     {

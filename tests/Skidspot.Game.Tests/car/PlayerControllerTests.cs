@@ -75,6 +75,11 @@ public sealed class PlayerControllerTests : CarScene
         Assert.Equal(1f, _car.GetPhysics!.GetDirection.X, 3);
         Assert.Equal(45f, Yaw(_car.Transform), 1);
         var points = _car.GetPhysics.GetTrajectoryPositions;
+        var drawn = new List<Vector3>();
+        _car.GetDrawnPoints(drawn);
+        Assert.Equal(PlayerController.DotCount, drawn.Count);
+        Assert.Equal(45f, _car.GetDumpState.Yaw, 1);
+        Assert.False(_car.GetDumpState.Launched);
         Assert.True(Vector3.Distance(points[0], _car.GetDots[0].Transform.Position) < 1e-4f);
         Assert.True(points[0].X > 0f);
     }
