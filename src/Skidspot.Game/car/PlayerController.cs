@@ -157,27 +157,12 @@ public sealed class PlayerController : Component
         DrawTrajectory(m_Physics.GetTrajectoryPositions);
     }
 
-    /// <summary>
-    /// Places dot i at point i facing point i + 1 while point i + 1 exists; the rest wait at the origin.
-    /// The last computed point is never a dot itself.
-    /// </summary>
+    /// <summary>Shows the dots along <paramref name="_points"/> (see <see cref="TrajectoryMath.PlaceDots"/>).</summary>
     public void DrawTrajectory(Vector3[] _points)
     {
         if (m_DotParent is null) return;
         if (!m_DotParent.ActiveSelf) m_DotParent.SetActive(true);
-        for (int i = 0; i < m_Dots.Length; i++)
-        {
-            var dot = m_Dots[i].Transform;
-            if (i < _points.Length - 1 && _points[i + 1] != Vector3.Zero)
-            {
-                dot.Position = _points[i];
-                dot.LookAt(_points[i + 1]);
-            }
-            else
-            {
-                dot.Position = Vector3.Zero;
-            }
-        }
+        TrajectoryMath.PlaceDots(m_Dots, _points);
     }
 
     /// <summary>Listener of the launch input: sends the car along the predicted path.</summary>

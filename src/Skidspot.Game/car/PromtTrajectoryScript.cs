@@ -98,18 +98,6 @@ public sealed class PromtTrajectoryScript : Component
             m_GravityCurve.Evaluate(t), m_ForceCurve.Evaluate(t), m_DragCurve.Evaluate(t));
         TrajectoryMath.ComputePoints(m_PhysicsData, m_Mass, m_Coeficient, m_TrajectoryDistance, step, m_Positions);
 
-        for (int i = 0; i < m_Dots.Length; i++)
-        {
-            var dot = m_Dots[i].Transform;
-            if (i < m_Dots.Length - 1 && m_Positions[i + 1] != Vector3.Zero)
-            {
-                dot.Position = m_Positions[i];
-                dot.LookAt(m_Positions[i + 1]);
-            }
-            else
-            {
-                dot.Position = Vector3.Zero;
-            }
-        }
+        TrajectoryMath.PlaceDots(m_Dots, m_Positions);
     }
 }

@@ -46,6 +46,15 @@ public sealed class WheelAndEffectTests : CarScene
 
     private void Settle() { Frame(); Frame(); Frame(); }
 
+    /// <summary>Alive until <paramref name="_seconds"/> after <paramref name="_since"/>, gone within a few frames after.</summary>
+    private void AssertGoneAfter(Entity _entity, float _since, float _seconds)
+    {
+        while (Time.TimeSinceStart - _since < _seconds - 0.05f) Frame();
+        Assert.True(EngineObject.IsAlive(_entity));
+        Run(0.1f);
+        Assert.False(EngineObject.IsAlive(_entity));
+    }
+
     [Fact]
     public void A_wheel_snaps_onto_the_road_or_rests_at_its_default_height_without_one()
     {
@@ -89,10 +98,7 @@ public sealed class WheelAndEffectTests : CarScene
         Assert.Equal(cutAt, first.Transform.Position); // it stays where it was cut loose
         Assert.True(EngineObject.IsAlive(first));
 
-        while (Time.TimeSinceStart - liftOff < WheelScript.TrailLifetime - 0.05f) Frame();
-        Assert.True(EngineObject.IsAlive(first));
-        Run(0.1f);
-        Assert.False(EngineObject.IsAlive(first));
+        AssertGoneAfter(first, liftOff, WheelScript.TrailLifetime);
         Assert.True(EngineObject.IsAlive(second));
     }
 
@@ -144,10 +150,7 @@ public sealed class WheelAndEffectTests : CarScene
         var second = Effects.SpawnHitEffect(new Vector3(-2f, 0.5f, 12f), new Vector3(0f, 0f, -1f))!;
         Assert.True(EngineObject.IsAlive(first));
 
-        while (Time.TimeSinceStart - firstAt < EffectsController.HitEffectLifetime - 0.05f) Frame();
-        Assert.True(EngineObject.IsAlive(first));
-        Run(0.1f);
-        Assert.False(EngineObject.IsAlive(first));
+        AssertGoneAfter(first, firstAt, EffectsController.HitEffectLifetime);
         Assert.True(EngineObject.IsAlive(second));
         Run(0.5f);
         Assert.False(EngineObject.IsAlive(second));
