@@ -156,6 +156,19 @@ public sealed class PlayerControllerTests : CarScene
         Assert.Equal(RigidBodyConstraints.None, _car.GetRigidBody.Constraints);
         Assert.Equal(pullBefore, _car.GetComponent<Engine.Physics.ConstantForce>()!.Force);
         Assert.NotEqual(yaw, Yaw(_car.Transform), 1);
+
+        // Free to leave the road now: gravity has set it down, and a kick upwards lifts it.
+        float resting = _car.GetRigidBody.Position.Y, highest = resting;
+        _car.GetRigidBody.Velocity += new Vector3(0f, 6f, 0f);
+        for (int i = 0; i < 15; i++)
+        {
+            Frame();
+            highest = MathF.Max(highest, _car.GetRigidBody.Position.Y);
+        }
+        Assert.True(highest > resting + 0.25f, $"rose from {resting} to {highest}");
+        var turning = Yaw(_car.Transform);
+        Run(0.25f);
+        Assert.NotEqual(turning, Yaw(_car.Transform), 1);
     }
 
     [Fact]
