@@ -65,4 +65,16 @@ public sealed class HintTrajectoryTests : CarScene
         }
         Assert.Equal(0.5f, points[0].Y);
     }
+
+    [Fact]
+    public void A_hint_shown_again_after_every_tween_was_stopped_sweeps_again()
+    {
+        Run(0.5f);
+        Engine.Tweening.Tweens.KillAll();
+        _hint.Entity.SetActive(false);
+        _hint.Entity.SetActive(true);
+        float target = _hint.GetTargetAim;
+        Run(0.5f);
+        Assert.True(_hint.GetTargetAim < target - 0.2f, $"{target} -> {_hint.GetTargetAim}");
+    }
 }
