@@ -23,6 +23,10 @@ public sealed class MainMenu : Singleton<MainMenu>
     public Entity? m_SkipLevelButton;
     public Entity? m_TrajectoryPromt;
     public Label? m_Currentlevel;
+    public RectTransform? m_FingerRect;
+
+    /// <summary>One sweep of the finger from side to side, in step with the hint trajectory.</summary>
+    public const float FingerSweepSeconds = 3f;
 
     private int m_CurrentLevel;
     private Sequence m_EndSequence;
@@ -36,6 +40,18 @@ public sealed class MainMenu : Singleton<MainMenu>
         if (m_Currentlevel is not null)
             m_Currentlevel.Text = GameRuntime.Current.Localization.Get("level",
                 m_CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SweepFinger();
+    }
+
+    // The sweep spans half the interface's width; in reference units it stays on screen at any window size.
+    private void SweepFinger()
+    {
+        if (m_FingerRect is null) return;
+        var canvas = m_FingerRect.GetComponentInParent<Canvas>();
+        int width = (int)(canvas?.Size.X ?? 720f);
+        var position = m_FingerRect.AnchoredPosition;
+        m_FingerRect.AnchoredPosition = new System.Numerics.Vector2(width / 4, position.Y);
+        m_FingerRect.AnchorPosXTo(-(width / 4), FingerSweepSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>Shows or hides the skip-level button.</summary>
