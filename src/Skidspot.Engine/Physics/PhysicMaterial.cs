@@ -1,6 +1,7 @@
 namespace Skidspot.Engine.Physics;
 
 /// <summary>Surface properties of a collider. The solver keeps one value per body; a pair uses the larger of the two.</summary>
+[Serializable] // authored in templates as {"Friction": 0.1, "Bounciness": 0}; each clone gets its own
 public sealed class PhysicMaterial
 {
     /// <summary>Friction used where no material is set.</summary>

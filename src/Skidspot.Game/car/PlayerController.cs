@@ -1,37 +1,254 @@
+using System.Numerics;
+using Skidspot.Engine.Content;
 using Skidspot.Engine.Core;
+using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Physics;
+using Skidspot.Game.Audio;
+using Skidspot.Game.Core;
+using Skidspot.Game.Objects;
+using Skidspot.Game.Shop;
+using PhysicsConstantForce = Skidspot.Engine.Physics.ConstantForce;
 
 namespace Skidspot.Game.Car;
 
 /// <summary>
-/// The player's car: shows the predicted path while aiming, launches along it and drifts.
-/// (The car itself arrives with the car work; this declares what the level code calls.)
+/// The player's car: shows the predicted path while aiming, launches along it with exactly the
+/// predicted parameters, and turns its body sideways into a drift while it slides.
 /// </summary>
 public sealed class PlayerController : Component
 {
+    /// <summary>Number of dots drawn along the predicted path.</summary>
+    public const int DotCount = 30;
+
+    /// <summary>Seconds after launch during which the car faces its velocity before the drift turn.</summary>
+    public const float StraightTime = 0.15f;
+
+    /// <summary>Downward push that keeps the car on the road, before and after a crash.</summary>
+    public const float DownForce = -30f;
+
+    /// <summary>Body roll during the drift, in degrees (towards the outside of the curve).</summary>
+    public const float DriftRoll = -10f;
+
+    public const float TurnRate = 3.5f;
+    public const float RollRate = 2f;
+
+    /// <summary>Where the skin comes from when the shop has none for the stored id (previews, tests).</summary>
+    public const string FallbackSkin = "Skins/Skin_1";
+    public const string FallbackTrail = "Trails/Trail_1";
+
+    public Template? m_DotTemplate;
+    public Entity? m_DotParent;
+    private PhysicsScript? m_Physics;
+    private WindPlayerScript? m_WindScript;
+    private PhysicsConstantForce? m_ConstantForce;
+    private RigidBody? m_RB;
+    [NonSerialized] private Entity[] m_Dots = [];
+    private float m_Timer = StraightTime;
+    private bool m_IsLaunch;
+    private bool m_IsStopCar;
+    private Vector3 m_CrossVector = Vector3.Zero;
+    [NonSerialized] private PhysicsModel? m_PhysicsData;
+    private Entity? m_SkinTransform;
+
+    [NonSerialized] private InputController? m_Input;
+    [NonSerialized] private Action? m_LaunchHandler;
+    [NonSerialized] private readonly List<WheelScript> m_Wheels = new();
+
     /// <summary>Switches the car's trajectory model and wind reaction on or off.</summary>
     public bool SetPlayerState
     {
-        set { }
+        set
+        {
+            if (m_Physics is not null) m_Physics.Enabled = value;
+            if (m_WindScript is not null) m_WindScript.Enabled = value;
+        }
     }
 
     /// <summary>The cloned skin (the visible body).</summary>
-    public Entity? GetSkinTransform => null;
+    public Entity? GetSkinTransform => m_SkinTransform;
 
-    public bool IsLaunched => false;
+    public bool IsLaunched => m_IsLaunch;
 
     /// <summary>The trajectory model on the same entity.</summary>
-    public PhysicsScript? GetPhysics => null;
+    public PhysicsScript? GetPhysics => m_Physics;
 
     /// <summary>The car's body.</summary>
-    public RigidBody? GetRigidBody => null;
+    public RigidBody? GetRigidBody => m_RB;
 
     /// <summary>True once the car has hit something or parked: no more steering.</summary>
-    public bool IsStopped => false;
+    public bool IsStopped => m_IsStopCar;
 
-    /// <summary>Hands the car over to free physics; with <paramref name="_isStopCar"/> it also stops steering and brakes.</summary>
-    public void ActivateRigidBody(bool _isStopCar) { }
+    /// <summary>The parameters taken at launch (null before).</summary>
+    public PhysicsModel? GetLaunchData => m_PhysicsData;
+
+    /// <summary>The 30 trajectory dots, under the dot parent.</summary>
+    public IReadOnlyList<Entity> GetDots => m_Dots;
+
+    protected override void OnCreate()
+    {
+        LoadSkin();
+
+        m_RB = GetComponent<RigidBody>();
+        if (m_RB is not null)
+        {
+            m_RB.UseGravity = false;
+            m_RB.Constraints = RigidBodyConstraints.FreezePositionY;
+        }
+
+        m_Physics = GetComponent<PhysicsScript>();
+        m_WindScript = GetComponentInChildren<WindPlayerScript>(includeInactive: true);
+        m_ConstantForce = GetComponent<PhysicsConstantForce>();
+
+        m_Dots = new Entity[DotCount];
+        if (m_DotParent is not null)
+        {
+            m_DotParent.SetActive(false);
+            for (int i = 0; i < DotCount; i++)
+                m_Dots[i] = m_DotTemplate is null ? new Entity("Dot", m_DotParent.Transform) : m_DotTemplate.Instantiate(m_DotParent.Transform);
+        }
+        m_LaunchHandler = Launch;
+    }
+
+    protected override void OnEnable()
+    {
+        Subscribe();
+        m_DotParent?.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_Input is not null && m_LaunchHandler is not null) m_Input.Action_Launch -= m_LaunchHandler;
+        m_Input = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_Input is null || m_Input.IsDestroyed) Subscribe();
+        if (m_IsStopCar || !GameController.Exists || GameController.Instance.CurrentGameState != GameState.Game) return;
+        if (m_IsLaunch)
+        {
+            Drift(Time.DeltaTime);
+            return;
+        }
+        if (m_Physics is null) return;
+        DrawTrajectory(m_Physics.GetTrajectoryPositions);
+        var direction = m_Physics.GetDirection;
+        Transform.Rotation = MathUtil.LookRotation(new Vector3(direction.X, 0f, 1f), Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// Places dot i at point i facing point i + 1 while point i + 1 exists; the rest wait at the origin.
+    /// The last computed point is never a dot itself.
+    /// </summary>
+    public void DrawTrajectory(Vector3[] _points)
+    {
+        if (m_DotParent is null) return;
+        if (!m_DotParent.ActiveSelf) m_DotParent.SetActive(true);
+        for (int i = 0; i < m_Dots.Length; i++)
+        {
+            var dot = m_Dots[i].Transform;
+            if (i < _points.Length - 1 && _points[i + 1] != Vector3.Zero)
+            {
+                dot.Position = _points[i];
+                dot.LookAt(_points[i + 1]);
+            }
+            else
+            {
+                dot.Position = Vector3.Zero;
+            }
+        }
+    }
+
+    /// <summary>Listener of the launch input: sends the car along the predicted path.</summary>
+    public void Launch()
+    {
+        if (m_Physics is null || m_IsLaunch) return;
+        if (AudioManager.Exists) AudioManager.Instance.PlaySoundEffect(SoundType.Drift);
+        m_PhysicsData = m_Physics.GetPhysicsData;
+        if (m_ConstantForce is not null) m_ConstantForce.Force = new Vector3(m_PhysicsData.Gravity.X, DownForce, 0f);
+        if (m_RB is not null)
+        {
+            // One step of this force gives the prediction's start speed, Direction × Force / mass.
+            m_RB.AddForce(m_PhysicsData.Direction * m_PhysicsData.Force * TrajectoryMath.LaunchForceFactor, ForceMode.Force);
+            m_RB.Drag = m_PhysicsData.Drag;
+        }
+        m_DotParent?.SetActive(false);
+        m_CrossVector = m_PhysicsData.Direction.X > 0f ? Vector3.UnitY : -Vector3.UnitY;
+        m_IsLaunch = true;
+        m_Physics.Enabled = false;
+    }
+
+    private void Drift(float _deltaTime)
+    {
+        if (m_RB is null || m_PhysicsData is null) return;
+        m_Timer -= _deltaTime;
+        var velocity = m_RB.Velocity;
+        bool moving = velocity.LengthSquared() > 1e-8f;
+        if (m_Timer > 0f)
+        {
+            if (moving) Transform.Rotation = MathUtil.LookRotation(velocity, Vector3.UnitY);
+            return;
+        }
+
+        var facing = Vector3.Cross(velocity, m_CrossVector);
+        if (moving && facing.LengthSquared() > 1e-8f)
+        {
+            var target = MathUtil.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
+            Transform.Rotation = MathUtil.Slerp(Transform.Rotation, target, TurnRate * _deltaTime);
+        }
+        if (m_SkinTransform is not null)
+        {
+            var roll = MathUtil.Euler(0f, 0f, MathUtil.Sign(m_PhysicsData.Direction.X) * DriftRoll);
+            var skin = m_SkinTransform.Transform;
+            skin.LocalRotation = MathUtil.Slerp(skin.LocalRotation, roll, RollRate * _deltaTime);
+        }
+    }
+
+    /// <summary>
+    /// Hands the car to free physics. With <paramref name="_isStopCar"/> (parked or crashed) steering
+    /// stops and the car brakes; without it (a ramp) it keeps drifting while gravity acts.
+    /// </summary>
+    public void ActivateRigidBody(bool _isStopCar)
+    {
+        if (m_RB is not null)
+        {
+            m_RB.Constraints = RigidBodyConstraints.None;
+            m_RB.UseGravity = true;
+        }
+        if (!_isStopCar) return;
+        if (m_ConstantForce is not null) m_ConstantForce.Force = new Vector3(0f, DownForce, 0f);
+        m_IsStopCar = true;
+        if (m_RB is not null)
+        {
+            m_RB.AngularDrag = 0.25f;
+            m_RB.Drag = 0.25f;
+        }
+    }
 
     /// <summary>Removes the collider's physic material so normal friction applies after a crash.</summary>
-    public void ResetMaterial() { }
+    public void ResetMaterial()
+    {
+        var collider = GetComponent<BoxCollider>();
+        if (collider is not null) collider.Material = null;
+    }
+
+    private void LoadSkin()
+    {
+        var skins = SkinsController.Exists ? SkinsController.Instance : null;
+        var skin = skins?.GetCurrentSkin ?? Resources.Load<Template>(FallbackSkin);
+        var trail = skins?.GetCurrentTrail ?? Resources.Load<Template>(FallbackTrail);
+        if (skin is null) return;
+        m_SkinTransform = skin.Instantiate(Transform);
+        m_Wheels.Clear();
+        m_SkinTransform.GetComponentsInChildren(m_Wheels, includeInactive: true);
+        foreach (var wheel in m_Wheels) wheel.SetParticleEffect = trail;
+    }
+
+    private void Subscribe()
+    {
+        if (!InputController.Exists || m_LaunchHandler is null) return;
+        m_Input = InputController.Instance;
+        m_Input.Action_Launch -= m_LaunchHandler;
+        m_Input.Action_Launch += m_LaunchHandler;
+    }
 }

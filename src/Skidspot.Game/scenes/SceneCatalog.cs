@@ -11,5 +11,6 @@ public static class SceneCatalog
         scenes.Register(Constants.Scene_PreloadScene, PreloadSceneBuilder.Build);
         scenes.Register(Constants.Scene_GameScene, GameSceneBuilder.Build);
         ShowcaseScene.Register(scenes);
+        Car.CarPreviewScene.Register(scenes);
     }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Skidspot.Engine.Content;
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.Physics;
+using Skidspot.Engine.Rendering;
+using Skidspot.Engine.Scenes;
+using Skidspot.Game.Audio;
+using Skidspot.Game.Core;
+using Skidspot.Game.Level;
+using Skidspot.Game.Shop;
+
+namespace Skidspot.Game.Car;
+
+/// <summary>
+/// A development scene for the car alone: a long road with the player car at the origin, the hint
+/// trajectory before the first touch, and the real aim, launch and drift after it. Hold the mouse,
+/// slide sideways, release.
+/// </summary>
+public static class CarPreviewScene
+{
+    public const string Name = "CarPreview";
+
+    public static readonly Color Grass = Color.FromHex("#7CC46B");
+    public static readonly Color Road = Color.FromHex("#5E6573");
+
+    public static void Register(SceneManager _scenes) => _scenes.Register(Name, Build);
+
+    public static void Build(Scene _scene)
+    {
+        var settings = RenderSettings.Current;
+        settings.Fog = true;
+        settings.FogColor = Color.FromHex("#D6ECF7");
+        settings.FogStart = 35f;
+        settings.FogEnd = 110f;
+        settings.AmbientColor = new Color(0.45f, 0.47f, 0.55f);
+        settings.SkyTopColor = Color.FromHex("#4A9BEA");
+        settings.SkyHorizonColor = Color.FromHex("#D6ECF7");
+
+        var cameraEntity = new Entity("Main Camera");
+        cameraEntity.Transform.Position = new Vector3(0f, 11f, -10f);
+        cameraEntity.Transform.LookAt(new Vector3(0f, 0f, 9f));
+        var camera = cameraEntity.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = 250f;
+        camera.ClearFlags = CameraClearFlags.Skybox;
+
+        var sun = new Entity("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.85f);
+        light.Intensity = 0.85f;
+
+        if (!AudioManager.Exists) AudioContent.AddAudioManager(new Entity("AudioManager"));
+        var services = new Entity("GameServices");
+        services.AddComponent<SkinsController>();
+        services.AddComponent<VibrationController>();
+        services.AddComponent<GameController>();
+        EffectsController.Create(services);
+
+        var level = new Entity("Level");
+        Slab(level, "Grass", new Vector3(0f, -0.5f, 40f), new Vector3(120f, 1f, 200f), Grass, GameLayers.Ground);
+        Slab(level, "Road", new Vector3(0f, 0.005f, 40f), new Vector3(16f, 0.01f, 200f), Road, GameLayers.Ground);
+        for (int i = 0; i < 20; i++)
+            Slab(level, "Stripe", new Vector3(0f, 0.012f, -6f + i * 6f), new Vector3(0.2f, 0.004f, 2.5f), Color.FromHex("#F3F1EA"), GameLayers.Ground);
+
+        var menuEntity = new Entity("MainMenu");
+        var menu = menuEntity.AddComponent<MainMenu>();
+        menu.m_PreviewContainer = new Entity("PreviewContainer", menuEntity.Transform);
+        menu.m_TrajectoryPromt = HintTrajectory.Create(menu.m_PreviewContainer.Transform).Entity;
+        menuEntity.AddComponent<InputController>();
+
+        var car = Resources.Load<Template>(HintTrajectory.CarPath)!.Instantiate();
+        car.Transform.Position = new Vector3(0f, TrajectoryMath.PointHeight, 0f);
+        var follow = cameraEntity.AddComponent<CarPreviewCamera>();
+        follow.m_Target = car.Transform;
+        follow.m_Offset = cameraEntity.Transform.Position;
+    }
+
+    private static void Slab(Entity _parent, string _name, Vector3 _position, Vector3 _size, Color _color, int _layer)
+    {
+        var e = new Entity(_name, _parent.Transform) { Layer = _layer };
+        e.Transform.Position = _position;
+        var mesh = e.AddComponent<PrimitiveMesh>();
+        mesh.Shape = PrimitiveShape.Box;
+        mesh.Size = _size;
+        mesh.Color = _color;
+        mesh.Static = true;
+        e.AddComponent<BoxCollider>().Size = _size;
+    }
+}
