@@ -117,7 +117,7 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         {
             for (int i = 0; i < m_PartsCount; i++)
             {
-                var car = m_PlayerTemplate.Instantiate(m_Level.Transform);
+                var car = NewCar(m_Level.Transform);
                 m_Players[i] = car.GetComponent<PlayerController>();
                 if (i != m_SubLevelIndex) car.SetActive(false);
             }
@@ -127,7 +127,7 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         for (int j = 0; j < m_PartsCount; j++)
         {
             var part = m_CurrentLevels[j];
-            var car = m_PlayerTemplate.Instantiate(part.Transform);
+            var car = NewCar(part.Transform);
             var player = car.GetComponent<PlayerController>();
             m_Players[j] = player;
             part.AssignPlayer(car);
@@ -142,6 +142,21 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
             }
             if (j < m_SubLevelIndex) part.Entity.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// A car at the start of a sub-level (or arena): over the root's origin, facing +z, its body at the
+    /// prediction's height, which is where the car's collider clears the road.
+    /// </summary>
+    private Entity NewCar(Transform _parent)
+    {
+        Entity car;
+        using (GameRuntime.Current.BeginBuild())
+        {
+            car = m_PlayerTemplate!.Instantiate(_parent);
+            car.Transform.LocalPosition = new Vector3(0f, TrajectoryMath.PointHeight, 0f);
+        }
+        return car;
     }
 
     private void BuildSteps()
@@ -262,12 +277,12 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         Entity car;
         if (IsBoss)
         {
-            car = m_PlayerTemplate.Instantiate(m_Level.Transform);
+            car = NewCar(m_Level.Transform);
         }
         else
         {
             var part = CurrentPart!;
-            car = m_PlayerTemplate.Instantiate(part.Transform);
+            car = NewCar(part.Transform);
             part.AssignPlayer(car);
         }
         m_Players[m_SubLevelIndex] = car.GetComponent<PlayerController>();

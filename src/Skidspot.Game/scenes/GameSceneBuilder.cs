@@ -56,7 +56,7 @@ public static class GameSceneBuilder
         services.AddComponent<SettingsSwitches>();
         services.AddComponent<GameController>();
         services.AddComponent<InputController>();
-        // EffectsController: added here when the car work brings it (hit effects at obstacle contacts).
+        EffectsController.Create(services);
 
         var cameraAnimation = BuildCamera();
         BuildLight();
@@ -191,6 +191,9 @@ public static class GameSceneBuilder
         return label;
     }
 
+    private static void Localized(Label _label, string _key) =>
+        _label.Entity.AddComponent<LocalizedText>().m_Key = _key;
+
     /// <summary>The row of sub-level markers at the top of the screen, and the prototype marker the level controller clones.</summary>
     private static Entity BuildStepsStrip(RectTransform _ui, out Entity _prototype)
     {
@@ -243,7 +246,7 @@ public static class GameSceneBuilder
 
         var hint = Rect("Hint", preview);
         hint.Place(anchor: new Vector2(0.5f, 0f), size: new Vector2(640f, 70f), anchoredPosition: new Vector2(0f, 330f));
-        Text(hint, GameRuntime.Current.Localization.Get("tap_to_play"), 40f, Color.White, true);
+        Localized(Text(hint, "", 40f, Color.White, true), "tap_to_play");
 
         var track = Rect("FingerTrack", preview);
         track.Place(anchor: new Vector2(0.5f, 0f), size: new Vector2(420f, 10f), anchoredPosition: new Vector2(0f, 250f));
@@ -274,10 +277,9 @@ public static class GameSceneBuilder
         skipButton.PressedScale = 0.94f;
         var skipText = Rect("Label", skip);
         skipText.Stretch();
-        Text(skipText, GameRuntime.Current.Localization.Get("skip_level"), 28f, Color.White, false);
+        Localized(Text(skipText, "", 28f, Color.White, false), "skip_level");
 
-        // The hint trajectory (dots sweeping with the finger) comes with the car work: HintTrajectory goes here.
-        var promt = new Entity("TrajectoryPromt");
+        var promt = HintTrajectory.Create(null).Entity;
 
         _menu.m_PreviewContainer = preview.Entity;
         _menu.m_FingerRect = finger;
