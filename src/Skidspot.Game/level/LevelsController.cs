@@ -172,6 +172,38 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         if (m_PartsCount > 0) m_Steps[0]?.InProgress();
     }
 
+    /// <summary>
+    /// Starts the level at sub-level <paramref name="_subLevel"/> as if the earlier ones had been won: they
+    /// are hidden and the level stands slid into place. For the level checker and development tools;
+    /// call it before play begins.
+    /// </summary>
+    public void PlayFrom(int _subLevel)
+    {
+        if (IsBoss || _subLevel <= m_SubLevelIndex || _subLevel >= m_PartsCount) return;
+        while (m_SubLevelIndex < _subLevel)
+        {
+            var car = CurrentCar;
+            if (car is not null)
+            {
+                car.Enabled = false;
+                car.SetPlayerState = false;
+            }
+            CurrentPart?.SetEffectsState = false;
+            CurrentPart?.Entity.SetActive(false);
+            StepAt(m_SubLevelIndex)?.Complete();
+            m_SubLevelIndex++;
+            StepAt(m_SubLevelIndex)?.InProgress();
+        }
+        Transform.Position = SlideTarget() - new Vector3(0f, 0f, SubLevelPitch * (_subLevel - 1));
+        var current = CurrentCar;
+        if (current is not null)
+        {
+            current.Enabled = true;
+            current.SetPlayerState = true;
+        }
+        CurrentPart?.SetEffectsState = true;
+    }
+
     /// <summary>The end of an attempt: a park (true) moves on or completes the level, a crash (false) fails it.</summary>
     public void LevelEnd(bool _isComplete)
     {
