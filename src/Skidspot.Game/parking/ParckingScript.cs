@@ -129,14 +129,18 @@ public sealed class ParckingScript : Component
         m_CarRB.AngularVelocity = Vector3.Zero;
         var v = m_CarRB.Velocity;
         m_CarRB.Velocity = v + (Vector3.Zero - v) * MathF.Min(1f, 15f * dt);
-        // Each angle glides as a plain number, with no wrap-around.
-        var e = m_Car.EulerAngles;
-        float k = MathF.Min(1f, 7.5f * dt);
-        m_Car.EulerAngles = new Vector3(
-            MathUtil.LerpUnclamped(e.X, m_CarAngle.X, k),
-            MathUtil.LerpUnclamped(e.Y, m_CarAngle.Y, k),
-            MathUtil.LerpUnclamped(e.Z, m_CarAngle.Z, k));
+        m_Car.EulerAngles = SettleStep(m_Car.EulerAngles, m_CarAngle, MathF.Min(1f, 7.5f * dt));
     }
+
+    /// <summary>
+    /// One frame of settling. The yaw glides as a plain number from 0 to 360 (a car at 340° heading for
+    /// 0° swings round the long way, as designed). Pitch and roll take the short way to level: a car the
+    /// road has tipped by a hair reads 359°, and gliding that number to 0 would roll it over in the bay.
+    /// </summary>
+    public static Vector3 SettleStep(Vector3 _euler, Vector3 _target, float _factor) => new(
+        _euler.X + MathUtil.DeltaAngle(_euler.X, _target.X) * _factor,
+        MathUtil.LerpUnclamped(_euler.Y, _target.Y, _factor),
+        _euler.Z + MathUtil.DeltaAngle(_euler.Z, _target.Z) * _factor);
 
     private void RollSkin(PlayerController _player, float _carYaw)
     {
