@@ -47,6 +47,9 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     private int m_CurrentLevel;
     private int m_PartsCount;
     private bool m_Subscribed;
+    // An attempt ends once: a car that has parked and then brushes a parked neighbour or a kerb while it
+    // brakes must not turn the win into a crash.
+    private bool m_AttemptOver;
 
     public Entity? GetCurrentPlayer => CurrentCar?.Entity;
     public int GetSubLevelIndex => m_SubLevelIndex;
@@ -207,6 +210,8 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     /// <summary>The end of an attempt: a park (true) moves on or completes the level, a crash (false) fails it.</summary>
     public void LevelEnd(bool _isComplete)
     {
+        if (m_AttemptOver) return;
+        m_AttemptOver = true;
         GameEvents.Record(_isComplete ? "LevelEnd(true)" : "LevelEnd(false)");
         if (!_isComplete)
         {
@@ -275,6 +280,7 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         StepAt(m_SubLevelIndex)?.Complete();
         m_SubLevelIndex++;
         StepAt(m_SubLevelIndex)?.InProgress();
+        m_AttemptOver = false;
         InputController.Instance.ResetInput();
         m_CA?.ResetValues();
         MainMenu.Instance.SetSkipButtonState = true;
@@ -318,6 +324,7 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
             part.AssignPlayer(car);
         }
         m_Players[m_SubLevelIndex] = car.GetComponent<PlayerController>();
+        m_AttemptOver = false;
         InputController.Instance.ResetInput();
     }
 

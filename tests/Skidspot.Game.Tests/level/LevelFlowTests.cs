@@ -169,6 +169,23 @@ public sealed class LevelFlowTests : PlayFixture
     }
 
     [Fact]
+    public void A_park_stays_a_park_when_the_braking_car_then_brushes_a_border()
+    {
+        var levels = StartLevel(4);
+        levels.LevelEnd(true);
+        levels.LevelEnd(false);
+        Collect();
+        Assert.DoesNotContain("Sound:Crash", Events);
+        Assert.DoesNotContain("GameEnd(false)", Events);
+        // The next sub-level's attempt counts again once it begins.
+        RunCollect(2.6f);
+        Assert.Equal(1, levels.GetSubLevelIndex);
+        levels.LevelEnd(false);
+        Collect();
+        Assert.Contains("GameEnd(false)", Events);
+    }
+
+    [Fact]
     public void Stored_switches_reach_the_audio_and_haptics_services_when_the_scene_starts()
     {
         Runtime.Prefs.SetInt(Constants.PlayerPref_IsAudioOn, 0);
