@@ -4,6 +4,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Physics;
 using Skidspot.Game.Audio;
+using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
 using Skidspot.Game.Objects;
 using Skidspot.Game.Shop;
@@ -84,6 +85,25 @@ public sealed class PlayerController : Component
     /// <summary>The 30 trajectory dots, under the dot parent.</summary>
     public IReadOnlyList<Entity> GetDots => m_Dots;
 
+    /// <summary>The car as the automation dump shows it.</summary>
+    public StateDump.CarState GetDumpState => new(
+        Transform.Position,
+        m_RB?.Velocity ?? Vector3.Zero,
+        MathUtil.ToEuler(Transform.Rotation).Y,
+        m_IsLaunch,
+        m_IsStopCar);
+
+    /// <summary>Adds the points now drawn as dots (none unless aiming) to <paramref name="_points"/>.</summary>
+    public void GetDrawnPoints(List<Vector3> _points)
+    {
+        if (m_DotParent is null || !m_DotParent.ActiveInHierarchy) return;
+        foreach (var dot in m_Dots)
+        {
+            var p = dot.Transform.Position;
+            if (p != Vector3.Zero) _points.Add(p);
+        }
+    }
+
     protected override void OnCreate()
     {
         LoadSkin();
@@ -131,32 +151,18 @@ public sealed class PlayerController : Component
             return;
         }
         if (m_Physics is null) return;
-        DrawTrajectory(m_Physics.GetTrajectoryPositions);
+        // Turn first: the dots hang under the car, so they are placed after it has moved.
         var direction = m_Physics.GetDirection;
         Transform.Rotation = MathUtil.LookRotation(new Vector3(direction.X, 0f, 1f), Vector3.UnitY);
+        DrawTrajectory(m_Physics.GetTrajectoryPositions);
     }
 
-    /// <summary>
-    /// Places dot i at point i facing point i + 1 while point i + 1 exists; the rest wait at the origin.
-    /// The last computed point is never a dot itself.
-    /// </summary>
+    /// <summary>Shows the dots along <paramref name="_points"/> (see <see cref="TrajectoryMath.PlaceDots"/>).</summary>
     public void DrawTrajectory(Vector3[] _points)
     {
         if (m_DotParent is null) return;
         if (!m_DotParent.ActiveSelf) m_DotParent.SetActive(true);
-        for (int i = 0; i < m_Dots.Length; i++)
-        {
-            var dot = m_Dots[i].Transform;
-            if (i < _points.Length - 1 && _points[i + 1] != Vector3.Zero)
-            {
-                dot.Position = _points[i];
-                dot.LookAt(_points[i + 1]);
-            }
-            else
-            {
-                dot.Position = Vector3.Zero;
-            }
-        }
+        TrajectoryMath.PlaceDots(m_Dots, _points);
     }
 
     /// <summary>Listener of the launch input: sends the car along the predicted path.</summary>

@@ -31,6 +31,7 @@ public sealed class PromtTrajectoryScript : Component
     private float m_NewCoeficient;
     [NonSerialized] private Entity[] m_Dots = [];
     [NonSerialized] private Vector3[] m_Positions = [];
+    [NonSerialized] private Tweener m_Sweep;
 
     /// <summary>The aim the tween drives now.</summary>
     public float GetTargetAim => m_NewCoeficient;
@@ -76,10 +77,7 @@ public sealed class PromtTrajectoryScript : Component
         m_Dots = new Entity[count];
         m_Positions = new Vector3[count];
         m_NewCoeficient = 1f;
-        Tweens.To(this, static o => ((PromtTrajectoryScript)o).m_NewCoeficient,
-                static (o, v) => ((PromtTrajectoryScript)o).m_NewCoeficient = v, -1f, SweepSeconds)
-            .SetEase(Ease.Linear)
-            .SetLoops(-1, LoopType.Yoyo);
+        StartSweep();
         for (int i = 0; i < count; i++)
         {
             var dot = m_TrajectoryObject is null ? new Entity("HintDot", Transform) : m_TrajectoryObject.Instantiate(Transform);
@@ -87,6 +85,18 @@ public sealed class PromtTrajectoryScript : Component
             m_Dots[i] = dot;
         }
     }
+
+    protected override void OnEnable()
+    {
+        // Every tween is stopped before an in-place restart; a hint shown again sweeps again.
+        if (m_Dots.Length > 0 && !m_Sweep.IsActive) StartSweep();
+    }
+
+    private void StartSweep() =>
+        m_Sweep = Tweens.To(this, static o => ((PromtTrajectoryScript)o).m_NewCoeficient,
+                static (o, v) => ((PromtTrajectoryScript)o).m_NewCoeficient = v, -1f, SweepSeconds)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Yoyo);
 
     protected override void OnFixedUpdate()
     {
@@ -98,18 +108,6 @@ public sealed class PromtTrajectoryScript : Component
             m_GravityCurve.Evaluate(t), m_ForceCurve.Evaluate(t), m_DragCurve.Evaluate(t));
         TrajectoryMath.ComputePoints(m_PhysicsData, m_Mass, m_Coeficient, m_TrajectoryDistance, step, m_Positions);
 
-        for (int i = 0; i < m_Dots.Length; i++)
-        {
-            var dot = m_Dots[i].Transform;
-            if (i < m_Dots.Length - 1 && m_Positions[i + 1] != Vector3.Zero)
-            {
-                dot.Position = m_Positions[i];
-                dot.LookAt(m_Positions[i + 1]);
-            }
-            else
-            {
-                dot.Position = Vector3.Zero;
-            }
-        }
+        TrajectoryMath.PlaceDots(m_Dots, m_Positions);
     }
 }

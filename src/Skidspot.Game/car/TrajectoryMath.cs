@@ -82,4 +82,25 @@ public static class TrajectoryMath
         }
         return used;
     }
+
+    /// <summary>
+    /// Puts dot i on point i, facing point i + 1, while point i + 1 exists; every other dot waits at the
+    /// origin. So the last computed point is never a dot itself.
+    /// </summary>
+    public static void PlaceDots(Skidspot.Engine.Core.Entity[] _dots, Vector3[] _points)
+    {
+        for (int i = 0; i < _dots.Length; i++)
+        {
+            var dot = _dots[i].Transform;
+            if (i < _points.Length - 1 && _points[i + 1] != Vector3.Zero)
+            {
+                dot.Position = _points[i];
+                dot.LookAt(_points[i + 1]);
+            }
+            else
+            {
+                dot.Position = Vector3.Zero;
+            }
+        }
+    }
 }

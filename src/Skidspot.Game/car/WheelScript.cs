@@ -37,7 +37,7 @@ public sealed class WheelScript : Component
     private Vector3 m_DefaultPosition;
     private bool m_IsActivated;
 
-    [NonSerialized] private static readonly List<ParticleSystem> s_Found = new();
+    private static readonly List<ParticleSystem> s_Found = new();
 
     /// <summary>The trail effect this wheel uses; the car sets it right after cloning its skin.</summary>
     public Template? SetParticleEffect
