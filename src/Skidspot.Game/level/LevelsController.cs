@@ -342,20 +342,10 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
             _car = default;
             return false;
         }
-        var body = car.GetRigidBody;
-        _car = new StateDump.CarState(car.Transform.Position, body?.Velocity ?? Vector3.Zero,
-            MathUtil.Wrap360(car.Transform.EulerAngles.Y), car.IsLaunched, car.IsStopped);
+        _car = car.GetDumpState;
         return true;
     }
 
-    void StateDump.ISource.GetTrajectory(List<Vector3> _points)
-    {
-        var physics = CurrentCar?.GetPhysics;
-        if (physics is null || !physics.IsActiveAndEnabled) return;
-        foreach (var p in physics.GetTrajectoryPositions)
-        {
-            if (p == Vector3.Zero) break;
-            _points.Add(p);
-        }
-    }
+    // The dots now on screen: the car shows them only while aiming, and stops at the path's end marker.
+    void StateDump.ISource.GetTrajectory(List<Vector3> _points) => CurrentCar?.GetDrawnPoints(_points);
 }

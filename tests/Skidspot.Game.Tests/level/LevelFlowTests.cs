@@ -68,11 +68,17 @@ public sealed class LevelFlowTests : PlayFixture
         Assert.False(car.GetProperty("launched").GetBoolean());
         Assert.Equal(0.5, car.GetProperty("position")[1].GetDouble(), 3);
         var points = root.GetProperty("trajectory");
-        Assert.InRange(points.GetArrayLength(), 10, 50);
+        Assert.InRange(points.GetArrayLength(), 10, PlayerController.DotCount);
         foreach (var p in points.EnumerateArray()) Assert.NotEqual(0.0, Math.Abs(p[0].GetDouble()) + Math.Abs(p[2].GetDouble()));
+        // Dot i stands on predicted point i; the last point before the end marker is never a dot.
         var physics = LevelsController.Instance.GetCurrentPlayer!.GetComponent<PhysicsScript>()!;
-        int drawn = Array.IndexOf(physics.GetTrajectoryPositions, Vector3.Zero);
-        Assert.Equal(drawn < 0 ? physics.GetTrajectoryPositions.Length : drawn, points.GetArrayLength());
+        int used = Array.IndexOf(physics.GetTrajectoryPositions, Vector3.Zero);
+        if (used < 0) used = physics.GetTrajectoryPositions.Length;
+        Assert.Equal(Math.Min(PlayerController.DotCount, used - 1), points.GetArrayLength());
+        // (The dots may trail the model by the frame in which the aim last moved.)
+        var first = physics.GetTrajectoryPositions[0];
+        Assert.Equal(first.X, points[0][0].GetDouble(), 0.1);
+        Assert.Equal(first.Z, points[0][2].GetDouble(), 0.1);
     }
 
     [Fact]
