@@ -1,16 +1,58 @@
 using Skidspot.Engine.Core;
+using Skidspot.Engine.Tweening;
+using Skidspot.Engine.UI;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
 
 namespace Skidspot.Game.Level;
 
-/// <summary>The game scene's interface singleton: the start overlay and the delayed end screens.</summary>
+/// <summary>The game scene's interface singleton: the start overlay, the in-place restart and the delayed end screens.</summary>
 public sealed class MainMenu : Singleton<MainMenu>
 {
+    /// <summary>Delay before the end of a won level is shown.</summary>
+    public const float CompleteDelay = 2f;
+
+    /// <summary>Delay before the end of a lost attempt is shown.</summary>
+    public const float FailDelay = 1f;
+
+    /// <summary>Raised by <see cref="Restart"/>: the player continues the sub-level in place.</summary>
+    public event Action? Action_RestartLevel;
+
     public Entity? m_PreviewContainer;
     public Entity? m_SkipLevelButton;
     public Entity? m_TrajectoryPromt;
+    public Label? m_Currentlevel;
+    public RectTransform? m_FingerRect;
+
+    /// <summary>One sweep of the finger from side to side, in step with the hint trajectory.</summary>
+    public const float FingerSweepSeconds = 3f;
+
+    private int m_CurrentLevel;
+    private Sequence m_EndSequence;
+
+    public int GetCurrentLevel => m_CurrentLevel;
+
+    protected override void OnStart()
+    {
+        Time.TargetFrameRate = 60;
+        m_CurrentLevel = GameRuntime.Current.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1);
+        if (m_Currentlevel is not null)
+            m_Currentlevel.Text = GameRuntime.Current.Localization.Get("level",
+                m_CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SweepFinger();
+    }
+
+    // The sweep spans half the interface's width; in reference units it stays on screen at any window size.
+    private void SweepFinger()
+    {
+        if (m_FingerRect is null) return;
+        var canvas = m_FingerRect.GetComponentInParent<Canvas>();
+        int width = (int)(canvas?.Size.X ?? 720f);
+        var position = m_FingerRect.AnchoredPosition;
+        m_FingerRect.AnchoredPosition = new System.Numerics.Vector2(width / 4, position.Y);
+        m_FingerRect.AnchorPosXTo(-(width / 4), FingerSweepSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+    }
 
     /// <summary>Shows or hides the skip-level button.</summary>
     public bool SetSkipButtonState
@@ -27,13 +69,37 @@ public sealed class MainMenu : Singleton<MainMenu>
         m_TrajectoryPromt?.SetActive(false);
     }
 
+    /// <summary>The continue after a crash: every object of the sub-level puts itself back, and the next touch must be held again.</summary>
+    public void Restart()
+    {
+        Tweens.KillAll();
+        GameEvents.Record("RestartLevel");
+        Action_RestartLevel?.Invoke();
+        SetSkipButtonState = true;
+        GameController.Instance.CurrentGameState = GameState.Default;
+    }
+
     /// <summary>Whether the last attempt was won, once an end screen has been asked for.</summary>
     public bool? LastEndRequest { get; private set; }
 
-    /// <summary>Opens the level-complete or the level-failed screen after its delay.</summary>
+    /// <summary>
+    /// Ends the attempt on screen after its delay. Until the level-end screens exist this reloads the
+    /// game scene, which plays the level now stored: the next one after a win, the same one after a crash.
+    /// </summary>
     public void OpenEndGameMenu(bool _isComplete)
     {
         LastEndRequest = _isComplete;
         GameEvents.Record(_isComplete ? "EndMenu(true)" : "EndMenu(false)");
+        if (m_EndSequence.IsActive) m_EndSequence.Kill();
+        m_EndSequence = Tweens.Sequence()
+            .AppendInterval(_isComplete ? CompleteDelay : FailDelay)
+            .AppendCallback(ReloadGameScene)
+            .SetTarget(this);
+    }
+
+    private static void ReloadGameScene()
+    {
+        Tweens.KillAll();
+        GameRuntime.Current.Scenes.Load(Constants.Scene_GameScene);
     }
 }

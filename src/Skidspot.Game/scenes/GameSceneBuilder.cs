@@ -1,16 +1,47 @@
+using System.Numerics;
+using Skidspot.Engine.Content;
 using Skidspot.Engine.Core;
+using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Scenes;
+using Skidspot.Engine.UI;
 using Skidspot.Game.Audio;
+using Skidspot.Game.Automation;
 using Skidspot.Game.Boot;
+using Skidspot.Game.Cameras;
+using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Level;
+using Skidspot.Game.Parking;
+using Skidspot.Game.Screens;
 using Skidspot.Game.Shop;
 
 namespace Skidspot.Game.Scenes;
 
-/// <summary>Builds "GameScene": the game's services first, then the level and its interface.</summary>
+/// <summary>
+/// Builds "GameScene": the services first, then the fixed gameplay camera over the road, the light and
+/// surroundings, the level controller, and the interface (sub-level strip, start overlay, floating texts).
+/// </summary>
 public static class GameSceneBuilder
 {
+    public const string PlayerTemplatePath = "Cars/PlayerCar";
+
+    /// <summary>The gameplay camera: above and behind the car's start, looking down the road (+z).</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 27f, -13f);
+    public static readonly Vector3 CameraTarget = new(0f, 0f, 15f);
+    public const float CameraFieldOfView = 58f;
+
+    public static readonly Color Grass = Color.FromHex("#7CCB6B");
+    public static readonly Color GrassDark = Color.FromHex("#5FB35A");
+    public static readonly Color Accent = Color.FromHex("#FFC83D");
+
+    /// <summary>Praise words popped over a park.</summary>
+    public static readonly string[] PraiseKeys =
+    {
+        "praise_perfect", "praise_awesome", "praise_great", "praise_nice_park", "praise_smooth", "praise_bullseye",
+        "praise_cool", "praise_amazing", "praise_nailed_it", "praise_super", "praise_pro", "praise_wow",
+    };
+
     public static void Build(Scene _scene)
     {
         // Normally made by the boot scene and kept since; a run that starts here makes its own.
@@ -21,9 +52,255 @@ public static class GameSceneBuilder
         services.AddComponent<GameCurrencyController>();
         services.AddComponent<SkinsController>();
         services.AddComponent<VibrationController>();
+        // Before the game controller starts its music, so a muted player hears nothing.
+        services.AddComponent<SettingsSwitches>();
         services.AddComponent<GameController>();
+        services.AddComponent<InputController>();
+        EffectsController.Create(services);
 
-        var menu = new Entity("MainMenu");
-        menu.AddComponent<MainMenu>();
+        var cameraAnimation = BuildCamera();
+        BuildLight();
+        BuildSurroundings();
+
+        var ui = BuildCanvas();
+        var menu = new Entity("MainMenu").AddComponent<MainMenu>();
+        var steps = BuildStepsStrip(ui, out var stepPrototype);
+        BuildPreview(ui, menu);
+        BuildTextTeaps(ui);
+
+        var levels = new Entity("Levels").AddComponent<LevelsController>();
+        levels.m_PlayerTemplate = Resources.Load<Template>(PlayerTemplatePath);
+        levels.m_StepsContainer = steps;
+        levels.m_StepTemplate = stepPrototype;
+        levels.m_CA = cameraAnimation;
+    }
+
+    private static CameraAnimation BuildCamera()
+    {
+        var entity = new Entity("Main Camera");
+        entity.Transform.Position = CameraPosition;
+        entity.Transform.LookAt(CameraTarget);
+        var camera = entity.AddComponent<Camera>();
+        camera.FieldOfView = CameraFieldOfView;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 220f;
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.CullingMask = ~(1 << Layers.UI);
+        entity.AddComponent<CameraScaler>().m_WidthOrHeight = 0f;
+        return entity.AddComponent<CameraAnimation>();
+    }
+
+    private static void BuildLight()
+    {
+        var settings = RenderSettings.Current;
+        settings.Fog = true;
+        settings.FogColor = Color.FromHex("#D8EEF7");
+        settings.FogStart = 45f;
+        settings.FogEnd = 140f;
+        settings.AmbientColor = new Color(0.46f, 0.48f, 0.56f);
+        settings.SkyTopColor = Color.FromHex("#57A8F0");
+        settings.SkyHorizonColor = Color.FromHex("#D8EEF7");
+
+        var sun = new Entity("Sun");
+        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.86f);
+        light.Intensity = 0.85f;
+    }
+
+    /// <summary>Grass to the horizon, and trees and hedges beside the play area that never move.</summary>
+    private static void BuildSurroundings()
+    {
+        var root = new Entity("Surroundings");
+        Prop(root, "Grass", PrimitiveShape.Box, new Vector3(0f, -0.6f, 60f), new Vector3(400f, 1f, 400f), Grass);
+        var random = new System.Random(7);
+        for (int i = 0; i < 44; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            float x = side * (17f + (float)random.NextDouble() * 22f);
+            float z = -6f + i * 2.6f + (float)random.NextDouble() * 2f;
+            Tree(root, new Vector3(x, 0f, z), 0.8f + (float)random.NextDouble() * 0.6f, random.Next(3));
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            Prop(root, "Hedge", PrimitiveShape.Box, new Vector3(side * 14.5f, 0.5f, 42f + i * 9f), new Vector3(1.4f, 1f, 6f), GrassDark);
+        }
+    }
+
+    private static readonly Color[] Crowns = { Color.FromHex("#3FA34D"), Color.FromHex("#58B947"), Color.FromHex("#2E8B57") };
+
+    private static void Tree(Entity _root, Vector3 _position, float _scale, int _kind)
+    {
+        var tree = new Entity("Tree", _root.Transform);
+        tree.Transform.LocalPosition = _position;
+        tree.Transform.LocalScale = new Vector3(_scale);
+        Prop(tree, "Trunk", PrimitiveShape.Cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(0.5f, 1.6f, 0.5f), Color.FromHex("#8B5A3C"));
+        if (_kind == 2)
+        {
+            Prop(tree, "Crown", PrimitiveShape.Cylinder, new Vector3(0f, 2.4f, 0f), new Vector3(2.4f, 1.6f, 2.4f), Crowns[2], 6);
+            Prop(tree, "Top", PrimitiveShape.Cylinder, new Vector3(0f, 3.5f, 0f), new Vector3(1.5f, 1.2f, 1.5f), Crowns[2], 6);
+        }
+        else
+        {
+            Prop(tree, "Crown", PrimitiveShape.Sphere, new Vector3(0f, 2.6f, 0f), new Vector3(2.6f), Crowns[_kind], 8);
+        }
+    }
+
+    private static void Prop(Entity _parent, string _name, PrimitiveShape _shape, Vector3 _position, Vector3 _size, Color _color, int _segments = 12)
+    {
+        var e = new Entity(_name, _parent.Transform);
+        e.Transform.LocalPosition = _position;
+        var mesh = e.AddComponent<PrimitiveMesh>();
+        mesh.Shape = _shape;
+        mesh.Size = _size;
+        mesh.Color = _color;
+        mesh.Segments = _segments;
+        mesh.Static = true;
+    }
+
+    private static RectTransform BuildCanvas()
+    {
+        var root = new Entity("GameCanvas") { Layer = Layers.UI };
+        var rect = root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().SortOrder = 10;
+        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0f;
+        return rect;
+    }
+
+    private static RectTransform Rect(string _name, RectTransform _parent)
+    {
+        var e = new Entity(_name, _parent.Transform) { Layer = Layers.UI };
+        return e.AddComponent<RectTransform>();
+    }
+
+    private static Label Text(RectTransform _rect, string _text, float _size, Color _color, bool _outline)
+    {
+        var label = _rect.Entity.AddComponent<Label>();
+        label.Text = _text;
+        label.FontSize = _size;
+        label.Color = _color;
+        label.RichText = false;
+        label.RaycastTarget = false;
+        if (_outline)
+        {
+            var outline = _rect.Entity.AddComponent<Outline>();
+            outline.EffectColor = new Color(0.1f, 0.12f, 0.2f, 0.85f);
+            outline.EffectDistance = new Vector2(3f, -3f);
+        }
+        return label;
+    }
+
+    private static void Localized(Label _label, string _key) =>
+        _label.Entity.AddComponent<LocalizedText>().m_Key = _key;
+
+    /// <summary>The row of sub-level markers at the top of the screen, and the prototype marker the level controller clones.</summary>
+    private static Entity BuildStepsStrip(RectTransform _ui, out Entity _prototype)
+    {
+        var strip = Rect("ProgressSteps", _ui);
+        strip.Place(anchor: new Vector2(0.5f, 1f), size: new Vector2(0f, 22f), anchoredPosition: new Vector2(0f, -150f), pivot: new Vector2(0.5f, 1f));
+        var row = strip.Entity.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 14f;
+        row.ChildControlCrossSize = true;
+        var fitter = strip.Entity.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+
+        // Kept under an inactive holder: never drawn, never laid out, only cloned.
+        var holder = Rect("Prototypes", _ui);
+        holder.Entity.SetActive(false);
+        var step = Rect("ProgressStep", holder);
+        step.SizeDelta = new Vector2(74f, 22f);
+        var back = step.Entity.AddComponent<Image>();
+        back.Sprite = UiShapes.RoundedRect(11);
+        back.Color = new Color(1f, 1f, 1f, 0.55f);
+        back.RaycastTarget = false;
+        var script = step.Entity.AddComponent<ProgressStepScript>();
+        script.m_CurrentImage = StepFill(step, "CurrentImage", Accent);
+        script.m_CompletedImage = StepFill(step, "CompletedImage", Color.FromHex("#4CC26B"));
+        _prototype = step.Entity;
+        return strip.Entity;
+    }
+
+    private static Image StepFill(RectTransform _step, string _name, Color _color)
+    {
+        var fill = Rect(_name, _step);
+        fill.Stretch(3f, 3f, 3f, 3f);
+        var image = fill.Entity.AddComponent<Image>();
+        image.Sprite = UiShapes.RoundedRect(8);
+        image.Color = _color;
+        image.RaycastTarget = false;
+        fill.Entity.SetActive(false);
+        return image;
+    }
+
+    /// <summary>The start overlay: the level number, the hold-and-slide hint with its sweeping finger, and the skip button.</summary>
+    private static void BuildPreview(RectTransform _ui, MainMenu _menu)
+    {
+        var preview = Rect("PreviewContainer", _ui);
+        preview.Stretch();
+        preview.Entity.AddComponent<ScreenMarker>();
+
+        var caption = Rect("Currentlevel", preview);
+        caption.Place(anchor: new Vector2(0.5f, 1f), size: new Vector2(600f, 90f), anchoredPosition: new Vector2(0f, -230f));
+        var level = Text(caption, "", 72f, Color.White, true);
+
+        var hint = Rect("Hint", preview);
+        hint.Place(anchor: new Vector2(0.5f, 0f), size: new Vector2(640f, 70f), anchoredPosition: new Vector2(0f, 330f));
+        Localized(Text(hint, "", 40f, Color.White, true), "tap_to_play");
+
+        var track = Rect("FingerTrack", preview);
+        track.Place(anchor: new Vector2(0.5f, 0f), size: new Vector2(420f, 10f), anchoredPosition: new Vector2(0f, 250f));
+        var trackImage = track.Entity.AddComponent<Image>();
+        trackImage.Sprite = UiShapes.RoundedRect(5);
+        trackImage.Color = new Color(1f, 1f, 1f, 0.45f);
+        trackImage.RaycastTarget = false;
+
+        var finger = Rect("FingerRect", preview);
+        finger.Place(anchor: new Vector2(0.5f, 0f), size: new Vector2(64f, 64f), anchoredPosition: new Vector2(0f, 250f));
+        var fingerImage = finger.Entity.AddComponent<Image>();
+        fingerImage.Sprite = UiShapes.Circle(128);
+        fingerImage.Color = Color.White;
+        fingerImage.RaycastTarget = false;
+        var ring = Rect("Ring", finger);
+        ring.Place(anchor: new Vector2(0.5f, 0.5f), size: new Vector2(96f, 96f), anchoredPosition: Vector2.Zero);
+        var ringImage = ring.Entity.AddComponent<Image>();
+        ringImage.Sprite = UiShapes.Ring(128, 12);
+        ringImage.Color = new Color(1f, 1f, 1f, 0.6f);
+        ringImage.RaycastTarget = false;
+
+        var skip = Rect("SkipLevelButton", _ui);
+        skip.Place(anchor: new Vector2(1f, 1f), size: new Vector2(200f, 72f), anchoredPosition: new Vector2(-120f, -60f));
+        var skipImage = skip.Entity.AddComponent<Image>();
+        skipImage.Sprite = UiShapes.RoundedRect(24);
+        skipImage.Color = new Color(0.12f, 0.14f, 0.22f, 0.55f);
+        var skipButton = skip.Entity.AddComponent<Button>();
+        skipButton.PressedScale = 0.94f;
+        var skipText = Rect("Label", skip);
+        skipText.Stretch();
+        Localized(Text(skipText, "", 28f, Color.White, false), "skip_level");
+
+        var promt = HintTrajectory.Create(null).Entity;
+
+        _menu.m_PreviewContainer = preview.Entity;
+        _menu.m_FingerRect = finger;
+        _menu.m_SkipLevelButton = skip.Entity;
+        _menu.m_TrajectoryPromt = promt;
+        _menu.m_Currentlevel = level;
+    }
+
+    private static void BuildTextTeaps(RectTransform _ui)
+    {
+        var area = Rect("TextTeaps", _ui);
+        area.Place(anchor: new Vector2(0.5f, 0.5f), size: Vector2.Zero, anchoredPosition: Vector2.Zero);
+        var controller = area.Entity.AddComponent<TextTeapsController>();
+        controller.m_TeapTexts = PraiseKeys;
+
+        var holder = Rect("TextTeapPrototype", _ui);
+        holder.Entity.SetActive(false);
+        var text = Rect("TextTeap", holder);
+        text.Place(anchor: new Vector2(0.5f, 0.5f), size: new Vector2(640f, 110f), anchoredPosition: Vector2.Zero);
+        Text(text, "", 76f, Accent, true);
+        text.Entity.AddComponent<TextTeap>();
+        controller.m_TextTeapTemplate = text.Entity;
     }
 }
