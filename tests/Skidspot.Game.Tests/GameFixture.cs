@@ -26,9 +26,12 @@ public class GameFixture : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    /// <summary>The persistent audio manager every game scene expects, made as the boot scene makes it.</summary>
+    /// <summary>The persistent audio manager, made as the boot scene makes it.</summary>
     public Game.Audio.AudioManager AddAudio() =>
         Game.Audio.AudioManager.Exists ? Game.Audio.AudioManager.Instance : Game.Audio.AudioContent.AddAudioManager(new Entity("AudioManager"));
+
+    /// <summary>Every manager that outlives scenes (audio, advertising), as a game scene expects them.</summary>
+    public void AddPersistentManagers() => Game.Scenes.PersistentManagers.Ensure();
     public ScriptClock Clock { get; }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time at 60 frames per second.</summary>

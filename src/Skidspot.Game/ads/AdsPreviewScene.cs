@@ -18,7 +18,7 @@ public static class AdsPreviewScene
 
     public static void Build(Scene _scene)
     {
-        if (!AudioManager.Exists) AudioContent.AddAudioManager(new Entity("AudioManager"));
+        Scenes.PersistentManagers.Ensure();
         if (!AdsManager.Exists) new Entity("AdsManager").AddComponent<AdsManager>().ShowBanner();
 
         var cameraEntity = new Entity("Main Camera");

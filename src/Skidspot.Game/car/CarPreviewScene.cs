@@ -52,7 +52,7 @@ public static class CarPreviewScene
         light.Color = new Color(1f, 0.95f, 0.85f);
         light.Intensity = 0.85f;
 
-        if (!AudioManager.Exists) AudioContent.AddAudioManager(new Entity("AudioManager"));
+        Scenes.PersistentManagers.Ensure();
         var services = new Entity("GameServices");
         services.AddComponent<SkinsController>();
         services.AddComponent<VibrationController>();

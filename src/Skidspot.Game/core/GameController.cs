@@ -1,4 +1,5 @@
 using Skidspot.Engine.Core;
+using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Level;
@@ -25,6 +26,7 @@ public sealed class GameController : Singleton<GameController>
     protected override void OnStart()
     {
         AudioManager.Instance.PlayBackgroundMusic(0);
+        AdsManager.Instance.ShowBanner();
         UpdateFirstLaunchDate();
     }
 

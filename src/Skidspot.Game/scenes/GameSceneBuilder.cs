@@ -5,6 +5,7 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Scenes;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Boot;
@@ -45,7 +46,7 @@ public static class GameSceneBuilder
     public static void Build(Scene _scene)
     {
         // Normally made by the boot scene and kept since; a run that starts here makes its own.
-        if (!AudioManager.Exists) AudioContent.AddAudioManager(new Entity("AudioManager"));
+        PersistentManagers.Ensure();
 
         var services = new Entity("GameServices");
         services.AddComponent<LocalizationSetUpper>();

@@ -11,8 +11,7 @@ public static class PreloadSceneBuilder
 {
     public static void Build(Scene _scene)
     {
-        if (!AudioManager.Exists) AudioContent.AddAudioManager(new Entity("AudioManager"));
-        if (!AdsManager.Exists) new Entity("AdsManager").AddComponent<AdsManager>();
+        PersistentManagers.Ensure();
         var root = new Entity("PreloadSetUpper");
         root.AddComponent<LocalizationSetUpper>();
         root.AddComponent<PreloadSetUpper>();

@@ -20,7 +20,7 @@ public class CarScene : GameFixture
     public CarScene()
     {
         Runtime.Input.ScreenSize = new Vector2(ScreenWidth, 960f);
-        AddAudio();
+        AddPersistentManagers();
         var services = new Entity("GameServices");
         Game = services.AddComponent<GameController>();
         var menu = services.AddComponent<MainMenu>();

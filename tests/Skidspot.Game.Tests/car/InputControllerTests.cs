@@ -17,7 +17,7 @@ public sealed class InputControllerTests : GameFixture
     public InputControllerTests()
     {
         Runtime.Input.ScreenSize = new Vector2(540, 960);
-        AddAudio();
+        AddPersistentManagers();
         var e = new Entity("scene");
         var menu = e.AddComponent<MainMenu>();
         _overlay = new Entity("PreviewContainer");

@@ -88,7 +88,7 @@ public sealed class CoreStateTests : GameFixture
 
     private (GameController game, MainMenu menu) GameScene()
     {
-        AddAudio();
+        AddPersistentManagers();
         var e = new Entity("services");
         var menu = e.AddComponent<MainMenu>();
         var game = e.AddComponent<GameController>();
@@ -112,6 +112,15 @@ public sealed class CoreStateTests : GameFixture
         Assert.Equal(new[] { "end:after-menu", "hit" }, heard);
         Assert.False(menu.LastEndRequest);
         Assert.Equal(GameState.Pause, game.CurrentGameState);
+    }
+
+    [Fact]
+    public void Game_start_asks_for_the_banner()
+    {
+        GameScene();
+        Assert.False(Game.Ads.AdsManager.Instance.GetIsShowBanner);
+        Frame();
+        Assert.True(Game.Ads.AdsManager.Instance.GetIsShowBanner);
     }
 
     [Fact]

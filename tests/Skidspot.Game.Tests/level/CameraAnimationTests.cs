@@ -18,7 +18,7 @@ public sealed class CameraAnimationTests : GameFixture
 
     public CameraAnimationTests()
     {
-        AddAudio();
+        AddPersistentManagers();
         // The end of an attempt reloads the game scene a moment later; here it is an empty one.
         Runtime.Scenes.Register(Constants.Scene_GameScene, static _ => { });
         var services = new Entity("services");
