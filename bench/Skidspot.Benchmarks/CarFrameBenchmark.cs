@@ -77,7 +77,7 @@ public class CarFrameBenchmark
         runtime.Input.ScreenSize = new Vector2(540f, 960f);
         using (runtime.BeginBuild())
         {
-            AudioContent.AddAudioManager(new Entity("AudioManager"));
+            Skidspot.Game.Scenes.PersistentManagers.Ensure();
             var services = new Entity("GameServices");
             services.AddComponent<GameController>();
             var menu = services.AddComponent<MainMenu>();

@@ -4,5 +4,11 @@ namespace Skidspot.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>`play [ATTEMPTS]` runs the play bench; anything else goes to BenchmarkDotNet (`--filter '*'`).</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

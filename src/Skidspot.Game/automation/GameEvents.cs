@@ -26,4 +26,7 @@ public static class GameEvents
     }
 
     public static void Clear() => Pending.Clear();
+
+    /// <summary>What is recorded so far, without clearing it.</summary>
+    public static IReadOnlyList<string> Peek() => Pending;
 }
