@@ -6,35 +6,16 @@ using Skidspot.Game.Level;
 namespace Skidspot.Game.Objects;
 
 /// <summary>A ramp: the first touch of each attempt frees the car and throws it forward along the ramp.</summary>
-public sealed class RampScript : Component
+public sealed class RampScript : RestartListener
 {
     /// <summary>Change of momentum given along the ramp's forward direction.</summary>
     public const float Impulse = 15f;
 
     private bool m_IsEnabled = true;
-    private bool m_Subscribed;
 
     public bool IsArmed => m_IsEnabled;
 
-    protected override void OnEnable() => Subscribe();
-
-    protected override void OnStart() => Subscribe();
-
-    protected override void OnDisable()
-    {
-        if (!m_Subscribed) return;
-        m_Subscribed = false;
-        if (MainMenu.Exists) MainMenu.Instance.Action_RestartLevel -= Restart;
-    }
-
-    private void Subscribe()
-    {
-        if (m_Subscribed || !MainMenu.Exists) return;
-        m_Subscribed = true;
-        MainMenu.Instance.Action_RestartLevel += Restart;
-    }
-
-    public void Restart() => m_IsEnabled = true;
+    public override void Restart() => m_IsEnabled = true;
 
     protected override void OnCollisionEnter(Collision _collision)
     {
