@@ -13,5 +13,6 @@ public static class SceneCatalog
         ShowcaseScene.Register(scenes);
         InterfaceStageScene.Register(scenes);
         scenes.Register(Ads.AdsPreviewScene.Name, Ads.AdsPreviewScene.Build);
+        scenes.Register(SettingsPreviewScene.Name, SettingsPreviewScene.Build);
     }
 }
