@@ -30,6 +30,10 @@ public sealed class GdprUI : Component
         m_ContinueButton?.OnClick.AddListener(ContinueButtonClick);
         m_TermsOfUseButton?.OnClick.AddListener(TermsOfUseButtonClick);
         m_PrivacyPolicyButton?.OnClick.AddListener(PrivacyPolicyButtonClick);
+        // Its texts are set now: the labels themselves will not start until the panel is first opened.
+        var labels = new List<LocalizedLabel>();
+        Entity.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var label in labels) label.Refresh();
         // Live from scene start only to connect its controls; hidden until the settings drawer opens it.
         Entity.SetActive(false);
     }
