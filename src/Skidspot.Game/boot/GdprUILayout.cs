@@ -20,6 +20,14 @@ public static class GdprUILayout
     /// <summary>Above every game screen and the settings drawer, below the banner and the house ad.</summary>
     public const int SortOrder = 800;
 
+    private const float CardWidth = 620f;
+    private const float CardHeight = 840f;
+    private const float CardY = -30f;
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    // A point below the card's top edge, from the screen's centre.
+    private static Vector2 FromTop(float _y) => new(0f, CardY + CardHeight * 0.5f + _y);
+
     private static readonly ColorBlock ContinueColors = new(
         Color.White,
         new Color(0.95f, 0.95f, 0.95f),
@@ -43,31 +51,33 @@ public static class GdprUILayout
         backdrop.Stretch();
         AdUi.Shape(backdrop, null, AdUi.Night.WithAlpha(0.78f), raycast: true);
 
-        var card = AdUi.Place("Card", t, new(0.5f, 0.5f), new(620, 840), new(0, -30));
+        var card = AdUi.Place("Card", t, new(0.5f, 0.5f), new(CardWidth, CardHeight), new(0, CardY));
         AdUi.Shape(card, UiShapes.RoundedRect(44), AdUi.Paper, raycast: true);
         AdUi.Soften(card, 44, 0.5f, -16f, 30);
-        var ct = card.Transform;
+        // The card's contents are the panel's own children, placed from the card's top edge, so scripts
+        // reach them as GdprUI/ContinueButton and so on.
+        var ct = t;
 
         // A badge sitting on the card's top edge.
-        var badge = AdUi.Place("Badge", ct, new(0.5f, 1f), new(156, 156), new(0, 0));
+        var badge = AdUi.Place("Badge", ct, Centre, new(156, 156), FromTop(0));
         AdUi.Shape(badge, UiShapes.Circle(256), AdUi.Paper);
         AdUi.Soften(badge, 78, 0.25f, -6f, 14);
         var badgeInner = AdUi.Place("Disc", badge.Transform, new(0.5f, 0.5f), new(132, 132), Vector2.Zero);
         AdUi.Shape(badgeInner, UiShapes.Circle(256), AdUi.Teal);
         AdUi.Shape(AdUi.Place("Shield", badgeInner.Transform, new(0.5f, 0.5f), new(96, 96), new(0, 2)), SettingsIcons.Shield, Color.White);
 
-        Localized(AdUi.Place("Title", ct, new(0.5f, 1f), new(560, 70), new(0, -122)), "consent_title", 48, AdUi.Ink);
-        var body = Localized(AdUi.Place("Text", ct, new(0.5f, 1f), new(540, 200), new(0, -262)), "consent_text", 29, AdUi.Slate);
+        Localized(AdUi.Place("Title", ct, Centre, new(560, 70), FromTop(-122)), "consent_title", 48, AdUi.Ink);
+        var body = Localized(AdUi.Place("Text", ct, Centre, new(540, 200), FromTop(-262)), "consent_text", 29, AdUi.Slate);
         body.Wrap = true;
         body.BestFit = true;
         body.MinFontSize = 20f;
         body.LineSpacing = 1.15f;
 
-        ui.m_TermsOfUseButton = PageLink("TermsOfUseButton", ct, new(0, -412), "terms_of_use");
-        ui.m_PrivacyPolicyButton = PageLink("PrivacyPolicyButton", ct, new(0, -504), "privacy_policy");
-        ui.m_AcceptToggle = AcceptToggle(ct, new(0, -612));
+        ui.m_TermsOfUseButton = PageLink("TermsOfUseButton", ct, FromTop(-412), "terms_of_use");
+        ui.m_PrivacyPolicyButton = PageLink("PrivacyPolicyButton", ct, FromTop(-504), "privacy_policy");
+        ui.m_AcceptToggle = AcceptToggle(ct, FromTop(-612));
 
-        var go = AdUi.Place("ContinueButton", ct, new(0.5f, 0f), new(480, 104), new(0, 84));
+        var go = AdUi.Place("ContinueButton", ct, Centre, new(480, 104), FromTop(84 - CardHeight));
         var goImage = AdUi.Shape(go, UiShapes.RoundedRect(52), AdUi.Mint, raycast: true);
         AdUi.Soften(go, 52, 0.3f, -6f, 12);
         var goButton = go.Entity.AddComponent<Button>();
@@ -84,7 +94,7 @@ public static class GdprUILayout
 
     private static Button PageLink(string _name, Transform _card, Vector2 _position, string _key)
     {
-        var rt = AdUi.Place(_name, _card, new(0.5f, 1f), new(540, 78), _position);
+        var rt = AdUi.Place(_name, _card, Centre, new(540, 78), _position);
         var image = AdUi.Shape(rt, UiShapes.RoundedRect(39), AdUi.Teal.WithAlpha(0.14f), raycast: true);
         var button = rt.Entity.AddComponent<Button>();
         button.TargetGraphic = image;
@@ -103,7 +113,7 @@ public static class GdprUILayout
     private static Toggle AcceptToggle(Transform _card, Vector2 _position)
     {
         // The whole row takes the tap, not just the box.
-        var row = AdUi.Place("AcceptToggle", _card, new(0.5f, 1f), new(540, 88), _position);
+        var row = AdUi.Place("AcceptToggle", _card, Centre, new(540, 88), _position);
         AdUi.Shape(row, UiShapes.RoundedRect(24), Color.FromHex("#F3EADB"), raycast: true);
         var box = AdUi.Place("Box", row.Transform, new(0f, 0.5f), new(60, 60), new(50, 0));
         var boxImage = AdUi.Shape(box, UiShapes.RoundedRect(16), Color.FromHex("#C9C3B6"));
