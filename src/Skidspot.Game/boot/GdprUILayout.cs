@@ -32,7 +32,7 @@ public static class GdprUILayout
         Color.White,
         new Color(0.95f, 0.95f, 0.95f),
         new Color(0.82f, 0.82f, 0.82f),
-        new Color(0.62f, 0.64f, 0.70f, 0.75f),
+        new Color(1f, 1f, 1f, 0.45f),
         0.12f);
 
     public static GdprUI Build()
@@ -66,7 +66,8 @@ public static class GdprUILayout
         AdUi.Shape(badgeInner, UiShapes.Circle(256), AdUi.Teal);
         AdUi.Shape(AdUi.Place("Shield", badgeInner.Transform, new(0.5f, 0.5f), new(96, 96), new(0, 2)), SettingsIcons.Shield, Color.White);
 
-        Localized(AdUi.Place("Title", ct, Centre, new(560, 70), FromTop(-122)), "consent_title", 48, AdUi.Ink);
+        var title = Localized(AdUi.Place("Title", ct, Centre, new(560, 70), FromTop(-122)), "consent_title", 48, AdUi.Ink);
+        OneLine(title, 26f);
         var body = Localized(AdUi.Place("Text", ct, Centre, new(540, 200), FromTop(-262)), "consent_text", 29, AdUi.Slate);
         body.Wrap = true;
         body.BestFit = true;
@@ -102,10 +103,8 @@ public static class GdprUILayout
         var doc = AdUi.Place("Icon", rt.Transform, new(0f, 0.5f), new(44, 44), new(46, 0));
         AdUi.Shape(doc, UiShapes.Circle(128), AdUi.Teal);
         AdUi.Text(AdUi.Place("Glyph", doc.Transform, new(0.5f, 0.5f), new(44, 44), new(0, 2)), "i", 30, Color.White);
-        var text = AdUi.Place("Text", rt.Transform, new(0.5f, 0.5f), new(400, 60), new(0, 0));
-        var label = Localized(text, _key, 28, Color.FromHex("#1E8A99"));
-        label.BestFit = true;
-        label.MinFontSize = 18f;
+        var text = AdUi.Place("Text", rt.Transform, new(0.5f, 0.5f), new(420, 60), new(0, 0));
+        OneLine(Localized(text, _key, 28, Color.FromHex("#1E8A99")), 18f);
         AdUi.Text(AdUi.Place("Arrow", rt.Transform, new(1f, 0.5f), new(44, 60), new(-38, 2)), "›", 44, Color.FromHex("#1E8A99"));
         return button;
     }
@@ -123,9 +122,7 @@ public static class GdprUILayout
         // White on the white inner box while unticked, so only the mint check mark needs to fade.
         AdUi.Shape(AdUi.Place("Tick", checkRect.Transform, new(0.5f, 0.5f), new(52, 52), Vector2.Zero), SettingsIcons.Tick, Color.White);
         var text = AdUi.Place("Text", row.Transform, new(0f, 0.5f), new(430, 70), new(310, 0));
-        var label = Localized(text, "accept", 34, AdUi.Ink, TextAnchor.MiddleLeft);
-        label.BestFit = true;
-        label.MinFontSize = 20f;
+        OneLine(Localized(text, "accept", 34, AdUi.Ink, TextAnchor.MiddleLeft), 20f);
 
         var toggle = row.Entity.AddComponent<Toggle>();
         toggle.TargetGraphic = boxImage;
@@ -133,6 +130,14 @@ public static class GdprUILayout
         toggle.PressedScale = 0.98f;
         toggle.SetIsOnWithoutNotify(false);
         return toggle;
+    }
+
+    // Long words (the Russian titles) shrink to fit one line rather than wrap out of their space.
+    private static void OneLine(Label _label, float _minSize)
+    {
+        _label.Wrap = false;
+        _label.BestFit = true;
+        _label.MinFontSize = _minSize;
     }
 
     private static Label Localized(RectTransform _rect, string _key, float _size, Color _color, TextAnchor _alignment = TextAnchor.MiddleCenter)

@@ -34,8 +34,11 @@ public static class SettingsPreviewScene
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().SortOrder = 10;
         canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        var title = AdUi.Place("LevelTitle", canvas.Transform, new(0.5f, 1f), new(360, 90), new(0, -78));
+        var title = AdUi.Place("LevelTitle", canvas.Transform, new(0.5f, 1f), new(420, 90), new(0, -78));
         var label = AdUi.Text(title, "LEVEL 12", 60, Color.White);
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MinFontSize = 30f;
         var outline = title.Entity.AddComponent<Outline>();
         outline.EffectColor = Color.FromHex("#24305E");
         outline.EffectDistance = new Vector2(3, -3);
