@@ -1,7 +1,5 @@
 using System.Collections;
 using Skidspot.Engine.Core;
-using Skidspot.Engine.Scheduling;
-using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 
