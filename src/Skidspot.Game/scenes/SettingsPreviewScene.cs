@@ -1,0 +1,110 @@
+using System.Numerics;
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.Rendering;
+using Skidspot.Engine.Scenes;
+using Skidspot.Engine.UI;
+using Skidspot.Game.Ads;
+using Skidspot.Game.Audio;
+using Skidspot.Game.Boot;
+
+namespace Skidspot.Game.Scenes;
+
+/// <summary>
+/// A development scene for the settings drawer and the consent panel: a level-like backdrop, the level
+/// title, and the drawer, built once the advertising service has said whether consent applies (in the
+/// game the boot scene has waited for that already). The service starts quickly here.
+/// </summary>
+public static class SettingsPreviewScene
+{
+    public const string Name = "SettingsPreview";
+
+    public static void Build(Scene _scene)
+    {
+        if (!AudioManager.Exists) AudioContent.AddAudioManager(new Entity("AudioManager"));
+        if (!AdsManager.Exists) new Entity("AdsManager").AddComponent<AdsManager>();
+
+        var services = new Entity("GameServices");
+        services.AddComponent<LocalizationSetUpper>();
+        services.AddComponent<VibrationController>();
+
+        BuildBackdrop();
+
+        var canvas = new Entity("GameCanvas") { Layer = Layers.UI };
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().SortOrder = 10;
+        canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var title = AdUi.Place("LevelTitle", canvas.Transform, new(0.5f, 1f), new(420, 90), new(0, -78));
+        var label = AdUi.Text(title, "LEVEL 12", 60, Color.White);
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MinFontSize = 30f;
+        var outline = title.Entity.AddComponent<Outline>();
+        outline.EffectColor = Color.FromHex("#24305E");
+        outline.EffectDistance = new Vector2(3, -3);
+        label.Text = "";
+        var level = title.Entity.AddComponent<SettingsPreviewTitle>();
+        level.m_Label = label;
+        canvas.AddComponent<SettingsPreviewScript>();
+    }
+
+    private static void BuildBackdrop()
+    {
+        var settings = RenderSettings.Current;
+        settings.Fog = true;
+        settings.FogColor = Color.FromHex("#CFE6F5");
+        settings.FogStart = 18f;
+        settings.FogEnd = 60f;
+        settings.AmbientColor = new Color(0.42f, 0.44f, 0.52f);
+        settings.SkyTopColor = Color.FromHex("#4A9BEA");
+        settings.SkyHorizonColor = Color.FromHex("#CFE6F5");
+
+        var cameraEntity = new Entity("Main Camera");
+        cameraEntity.Transform.Position = new Vector3(0f, 7.5f, -7f);
+        cameraEntity.Transform.LookAt(new Vector3(0f, 0f, 8f));
+        var camera = cameraEntity.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = 200f;
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.CullingMask = ~(1 << Layers.UI);
+
+        var sun = new Entity("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.85f);
+        light.Intensity = 0.85f;
+
+        var level = new Entity("Level");
+        Box(level, "Ground", new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), Color.FromHex("#6FBF73"));
+        Box(level, "Road", new Vector3(0, 0.01f, 20), new Vector3(7, 0.02f, 80), Color.FromHex("#5B6270"));
+        for (int i = 0; i < 8; i++)
+            Box(level, "Stripe", new Vector3(0, 0.03f, -2 + i * 5), new Vector3(0.25f, 0.02f, 2f), Color.White);
+        Box(level, "Spot", new Vector3(1.6f, 0.04f, 12f), new Vector3(2.4f, 0.02f, 3.6f), Color.FromHex("#FFD23F"));
+        Box(level, "SpotInner", new Vector3(1.6f, 0.05f, 12f), new Vector3(2.0f, 0.02f, 3.2f), Color.FromHex("#5B6270"));
+        Box(level, "RedBox", new Vector3(-2.6f, 0.9f, 4f), new Vector3(1.8f, 1.8f, 1.8f), Color.FromHex("#E8483C"));
+        Box(level, "BlueBox", new Vector3(2.8f, 0.9f, 6f), new Vector3(1.8f, 1.8f, 1.8f), Color.FromHex("#3A7BE0"));
+        Box(level, "YellowBox", new Vector3(-2.2f, 0.6f, 15f), new Vector3(1.2f, 1.2f, 1.2f), Color.FromHex("#F7C331"));
+        var car = new Entity("Car");
+        car.Transform.Position = new Vector3(-0.4f, 0.35f, 1.5f);
+        car.Transform.EulerAngles = new Vector3(0f, 20f, 0f);
+        var body = car.AddComponent<MeshRenderer>();
+        body.Mesh = Mesh.CreateBox(new Vector3(1.1f, 0.5f, 2f));
+        body.Material = new Material(Color.FromHex("#3EC1D3"));
+        var cabin = new Entity("Cabin", car.Transform);
+        cabin.Transform.LocalPosition = new Vector3(0f, 0.45f, -0.1f);
+        var cabinRenderer = cabin.AddComponent<MeshRenderer>();
+        cabinRenderer.Mesh = Mesh.CreateBox(new Vector3(0.9f, 0.4f, 1f));
+        cabinRenderer.Material = new Material(Color.White);
+    }
+
+    private static void Box(Entity _parent, string _name, Vector3 _position, Vector3 _size, Color _color)
+    {
+        var e = new Entity(_name, _parent.Transform);
+        e.Transform.LocalPosition = _position;
+        var r = e.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.CreateBox(_size);
+        r.Material = new Material(_color);
+        r.Static = true;
+    }
+}
