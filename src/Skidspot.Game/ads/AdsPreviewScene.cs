@@ -18,8 +18,7 @@ public static class AdsPreviewScene
 
     public static void Build(Scene _scene)
     {
-        Scenes.PersistentManagers.Ensure();
-        if (!AdsManager.Exists) new Entity("AdsManager").AddComponent<AdsManager>().ShowBanner();
+        Scenes.PersistentManagers.Ensure().ShowBanner();
 
         var cameraEntity = new Entity("Main Camera");
         var camera = cameraEntity.AddComponent<Camera>();

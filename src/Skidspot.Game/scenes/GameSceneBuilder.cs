@@ -48,13 +48,16 @@ public static class GameSceneBuilder
         // Normally made by the boot scene and kept since; a run that starts here makes its own.
         PersistentManagers.Ensure();
 
+        // The settings drawer starts first: it pushes the stored sound and haptics switches into their
+        // services before the game controller asks for music.
+        var ui = BuildCanvas();
+        SettingsMenu.Build(ui.Transform);
+
         var services = new Entity("GameServices");
         services.AddComponent<LocalizationSetUpper>();
         services.AddComponent<GameCurrencyController>();
         services.AddComponent<SkinsController>();
         services.AddComponent<VibrationController>();
-        // Before the game controller starts its music, so a muted player hears nothing.
-        services.AddComponent<SettingsSwitches>();
         services.AddComponent<GameController>();
         services.AddComponent<InputController>();
         EffectsController.Create(services);
@@ -63,7 +66,6 @@ public static class GameSceneBuilder
         BuildLight();
         BuildSurroundings();
 
-        var ui = BuildCanvas();
         var menu = new Entity("MainMenu").AddComponent<MainMenu>();
         var steps = BuildStepsStrip(ui, out var stepPrototype);
         BuildPreview(ui, menu);

@@ -10,9 +10,13 @@ namespace Skidspot.Game.Scenes;
 /// </summary>
 public static class PersistentManagers
 {
-    public static void Ensure()
+    /// <summary>
+    /// Makes whichever is missing and returns the advertising manager: during a scene build a new one is
+    /// not registered yet (singletons register when the build ends), so callers use the one returned.
+    /// </summary>
+    public static AdsManager Ensure()
     {
         if (!AudioManager.Exists) AudioContent.AddAudioManager(new Entity("AudioManager"));
-        if (!AdsManager.Exists) new Entity("AdsManager").AddComponent<AdsManager>();
+        return AdsManager.Exists ? AdsManager.Instance : new Entity("AdsManager").AddComponent<AdsManager>();
     }
 }
