@@ -297,7 +297,7 @@ public static class GameSceneBuilder
     public const int EndStageSortOrder = 21;
 
     /// <summary>Reference pixels per metre of the car on the end screens.</summary>
-    public const float EndStageScale = 72f;
+    public const float EndStageScale = 88f;
 
     /// <summary>
     /// The end-screen car: a camera-mode canvas seen by the interface camera, a tilted stage with the car
@@ -343,7 +343,7 @@ public static class GameSceneBuilder
         lose.SetActive(false);
         var smoke = new Entity("LoseParticle", lose.Transform);
         // Over the bonnet of the car at rest, three-quarters turned to the viewer.
-        smoke.Transform.LocalPosition = new Vector3(-0.75f, 0.5f, -1.0f);
+        smoke.Transform.LocalPosition = new Vector3(-0.95f, 0.4f, -1.15f);
         smoke.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
         AddSmoke(smoke);
         smoke.SetActive(false);
@@ -362,36 +362,38 @@ public static class GameSceneBuilder
         if (clip is not null) _animator.MapTrigger(_trigger, clip);
     }
 
+    private static readonly Color[] SmokeColors = { Color.FromHex("#8E93A2"), Color.FromHex("#B9BDC8"), Color.FromHex("#A2A7B5") };
+
+    /// <summary>The wreck's smoke, low-poly puffs the looping "SMOKE" scene lifts, and a few embers under them.</summary>
     private static void AddSmoke(Entity _at)
     {
-        var smoke = _at.AddComponent<ParticleSystem>();
-        smoke.Looping = true;
-        smoke.Duration = 2f;
-        smoke.EmissionRate = 9f;
-        smoke.MaxParticles = 40;
-        smoke.StartLifetime = new FloatRange(1.2f, 1.8f);
-        smoke.StartSpeed = new FloatRange(0.8f, 1.3f);
-        smoke.StartSize = new FloatRange(0.45f, 0.7f);
-        smoke.StartColor = Color.FromHex("#5A5F6E");
-        smoke.StartColorB = Color.FromHex("#9AA0AE");
-        smoke.ShapeAngle = 18f;
-        smoke.ShapeRadius = 0.2f;
-        smoke.Drag = 0.6f;
-        smoke.SizeOverLifetime = new LifeCurve((0f, 0.5f), (1f, 1.8f));
-        smoke.ColorOverLifetime = new LifeGradient((0f, new Color(1f, 1f, 1f, 0.9f)), (1f, new Color(1f, 1f, 1f, 0f)));
+        var puffs = new Entity("Smoke", _at.Transform);
+        puffs.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f); // back upright: the embers' cone points up
+        for (int i = 0; i < SmokeColors.Length; i++)
+        {
+            var puff = new Entity("Puff" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), puffs.Transform);
+            puff.Transform.LocalScale = Vector3.Zero;
+            var mesh = puff.AddComponent<PrimitiveMesh>();
+            mesh.Shape = PrimitiveShape.Sphere;
+            mesh.Size = new Vector3(0.72f);
+            mesh.Segments = 8;
+            mesh.Color = SmokeColors[i];
+        }
+        var loop = Resources.Load<AnimationClip>("Animations/SMOKE");
+        if (loop is not null) puffs.AddComponent<Animator>().DefaultClip = loop;
 
-        var fire = new Entity("Fire", _at.Transform).AddComponent<ParticleSystem>();
+        var fire = new Entity("Embers", _at.Transform).AddComponent<ParticleSystem>();
         fire.Looping = true;
         fire.Duration = 1f;
-        fire.EmissionRate = 14f;
-        fire.MaxParticles = 24;
-        fire.StartLifetime = new FloatRange(0.35f, 0.6f);
-        fire.StartSpeed = new FloatRange(0.6f, 1f);
-        fire.StartSize = new FloatRange(0.25f, 0.4f);
+        fire.EmissionRate = 10f;
+        fire.MaxParticles = 16;
+        fire.StartLifetime = new FloatRange(0.3f, 0.55f);
+        fire.StartSpeed = new FloatRange(0.8f, 1.4f);
+        fire.StartSize = new FloatRange(0.08f, 0.16f);
         fire.StartColor = Color.FromHex("#FFD23F");
         fire.StartColorB = Color.FromHex("#FF5A1F");
-        fire.ShapeAngle = 12f;
-        fire.ShapeRadius = 0.15f;
+        fire.ShapeAngle = 20f;
+        fire.ShapeRadius = 0.2f;
         fire.Additive = true;
         fire.SizeOverLifetime = new LifeCurve((0f, 1f), (1f, 0.2f));
     }

@@ -20,7 +20,7 @@ public static class LoseUIBuilder
     public const int SortOrder = 20;
 
     /// <summary>Where the end-screen car stands, in reference pixels from the screen centre.</summary>
-    public static readonly Vector2 CarSpot = new(0f, 110f);
+    public static readonly Vector2 CarSpot = new(0f, 150f);
 
     public static readonly Color Backdrop = Color.FromHex("#141A3CD9");
     public static readonly Color Danger = Color.FromHex("#FF4D5A");
@@ -47,9 +47,9 @@ public static class LoseUIBuilder
         var backdrop = AdUi.Element("Backdrop", t);
         backdrop.Stretch();
         AdUi.Shape(backdrop, null, Backdrop, raycast: true);
-        AdUi.Shape(AdUi.Place("GlowRed", t, new(0f, 1f), new(620, 620), new(60, -300)), UiShapes.Circle(256), Danger.WithAlpha(0.28f));
-        AdUi.Shape(AdUi.Place("GlowBlue", t, new(1f, 1f), new(520, 520), new(-40, -200)), UiShapes.Circle(256), Color.FromHex("#3D7BFF").WithAlpha(0.24f));
-        AdUi.Shape(AdUi.Place("GlowTeal", t, new(1f, 0f), new(600, 600), new(-40, 260)), UiShapes.Circle(256), AdUi.Teal.WithAlpha(0.18f));
+        AdUi.Shape(AdUi.Place("GlowRed", t, new(0f, 1f), new(620, 620), new(60, -300)), UiShapes.Circle(256), Danger.WithAlpha(0.16f));
+        AdUi.Shape(AdUi.Place("GlowBlue", t, new(1f, 1f), new(520, 520), new(-40, -200)), UiShapes.Circle(256), Color.FromHex("#3D7BFF").WithAlpha(0.13f));
+        AdUi.Shape(AdUi.Place("GlowTeal", t, new(1f, 0f), new(600, 600), new(-40, 260)), UiShapes.Circle(256), AdUi.Teal.WithAlpha(0.10f));
 
         BuildTitle(t);
         BuildCarSpot(t);
@@ -61,7 +61,7 @@ public static class LoseUIBuilder
 
     private static void BuildTitle(Transform _t)
     {
-        var ribbon = AdUi.Place("TitleRibbon", _t, new(0.5f, 1f), new(560, 136), new(0, -210));
+        var ribbon = AdUi.Place("TitleRibbon", _t, new(0.5f, 1f), new(560, 136), new(0, -190));
         ribbon.Transform.LocalEulerAngles = new Vector3(0, 0, 4);
         AdUi.Shape(ribbon, UiShapes.RoundedRect(40), Danger);
         AdUi.Soften(ribbon, 40, 0.45f, -12f, 26);
@@ -75,7 +75,7 @@ public static class LoseUIBuilder
         outline.EffectDistance = new Vector2(3f, -4f);
         title.Entity.AddComponent<LocalizedText>().m_Key = "lose_title";
 
-        var subtitle = AdUi.Place("Subtitle", _t, new(0.5f, 1f), new(640, 50), new(0, -322));
+        var subtitle = AdUi.Place("Subtitle", _t, new(0.5f, 1f), new(640, 50), new(0, -300));
         AdUi.Text(subtitle, "", 34, Color.White.WithAlpha(0.85f));
         subtitle.Entity.AddComponent<LocalizedText>().m_Key = "lose_subtitle";
     }
@@ -83,7 +83,7 @@ public static class LoseUIBuilder
     // A soft spotlight and a patch of road for the car to land on; the car itself is drawn over them.
     private static void BuildCarSpot(Transform _t)
     {
-        AdUi.Shape(AdUi.Place("Spotlight", _t, new(0.5f, 0.5f), new(560, 560), CarSpot + new Vector2(0, 10)), UiShapes.Circle(256), AdUi.Sunshine.WithAlpha(0.16f));
+        AdUi.Shape(AdUi.Place("Spotlight", _t, new(0.5f, 0.5f), new(460, 460), CarSpot + new Vector2(0, 20)), UiShapes.Circle(256), AdUi.Sunshine.WithAlpha(0.16f));
         var road = AdUi.Place("Road", _t, new(0.5f, 0.5f), new(600, 150), CarSpot + new Vector2(0, -70));
         AdUi.Shape(road, UiShapes.RoundedRect(75), AdUi.Asphalt);
         AdUi.Soften(road, 75, 0.4f, -10f, 24);
@@ -99,7 +99,7 @@ public static class LoseUIBuilder
 
     private static void BuildCountdown(Transform _t, LoseUIScript _script)
     {
-        var ring = AdUi.Place("ContinueTimer", _t, new(0.5f, 0.5f), new(200, 200), new(0, -200));
+        var ring = AdUi.Place("ContinueTimer", _t, new(0.5f, 0.5f), new(200, 200), new(0, -120));
         AdUi.Shape(ring, UiShapes.Circle(256), AdUi.Night.WithAlpha(0.6f));
         var track = AdUi.Element("Track", ring.Transform);
         track.Stretch();
@@ -123,7 +123,7 @@ public static class LoseUIBuilder
 
     private static void BuildContinue(Transform _t, LoseUIScript _script)
     {
-        var button = AdUi.Place("ContinueButton", _t, new(0.5f, 0.5f), new(500, 124), new(0, -384));
+        var button = AdUi.Place("ContinueButton", _t, new(0.5f, 0.5f), new(500, 124), new(0, -305));
         var image = AdUi.Shape(button, UiShapes.RoundedRect(62), AdUi.Mint, raycast: true);
         AdUi.Soften(button, 62, 0.4f, -8f, 18);
         // Greyed out and let through while offline; its own group so the screen's group stays in charge.
@@ -146,14 +146,14 @@ public static class LoseUIBuilder
         outline.EffectDistance = new Vector2(2f, -3f);
         text.Entity.AddComponent<LocalizedText>().m_Key = "lose_continue";
 
-        var hint = AdUi.Place("ContinueHint", _t, new(0.5f, 0.5f), new(640, 44), new(0, -478));
+        var hint = AdUi.Place("ContinueHint", _t, new(0.5f, 0.5f), new(640, 44), new(0, -395));
         AdUi.Text(hint, "", 28, Color.White.WithAlpha(0.75f));
         hint.Entity.AddComponent<LocalizedText>().m_Key = "lose_continue_hint";
     }
 
     private static void BuildRestart(Transform _t, LoseUIScript _script)
     {
-        var button = AdUi.Place("RestartButton", _t, new(0.5f, 0f), new(340, 92), new(0, 130));
+        var button = AdUi.Place("RestartButton", _t, new(0.5f, 0.5f), new(360, 92), new(0, -478));
         var image = AdUi.Shape(button, UiShapes.RoundedRect(46), Color.White.WithAlpha(0.16f), raycast: true);
         var b = button.Entity.AddComponent<Button>();
         b.TargetGraphic = image;
