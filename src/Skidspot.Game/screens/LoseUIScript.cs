@@ -20,7 +20,7 @@ public sealed class LoseUIScript : Component
     public const float CountdownSeconds = 5f;
 
     // Whole seconds as text, made once, so the countdown writes no new strings while it runs.
-    private static readonly string[] SecondsText = { "", "1", "2", "3", "4", "5" };
+    private static readonly string[] SecondsText = { "0", "1", "2", "3", "4", "5" };
 
     public Button? m_ContinueButton;
     public Button? m_RestartButton;
