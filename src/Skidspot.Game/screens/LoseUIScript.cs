@@ -63,7 +63,7 @@ public sealed class LoseUIScript : Component
     {
         if (m_ContinueTimerImage is not null) m_ContinueTimerImage.FillAmount = 1f;
         GameEvents.Record("LoseUI:Show");
-        var audio = AudioManager.Exists ? AudioManager.Instance : null;
+        var audio = Audio;
         audio?.PlayBackgroundMusic(0);
         audio?.PlaySoundEffect(SoundType.CarBurn);
         audio?.PlaySoundEffect(SoundType.PoliceLoop);
@@ -93,7 +93,7 @@ public sealed class LoseUIScript : Component
 
     private void ContinueButtonClick()
     {
-        AudioManager.Instance.PlaySoundEffect(SoundType.MenuTap);
+        Audio?.PlaySoundEffect(SoundType.MenuTap);
         var ads = AdsManager.Exists ? AdsManager.Instance : null;
         if (ads is null || !ads.IsRewardVideoReady) return;
         StopWaitingReward();
@@ -127,19 +127,23 @@ public sealed class LoseUIScript : Component
         }
         GameEvents.Record("LoseUI:Continue");
         MainMenu.Instance.Restart();
-        var audio = AudioManager.Instance;
-        audio.StopSoundEffect(SoundType.CarBurn);
-        audio.StopSoundEffect(SoundType.PoliceLoop);
-        audio.PlayBackgroundMusic(1);
+        StopFailureSounds();
+        Audio?.PlayBackgroundMusic(1);
+    }
+
+    private static AudioManager? Audio => AudioManager.Exists ? AudioManager.Instance : null;
+
+    private static void StopFailureSounds()
+    {
+        Audio?.StopSoundEffect(SoundType.CarBurn);
+        Audio?.StopSoundEffect(SoundType.PoliceLoop);
     }
 
     private void RestartButtonClick()
     {
         Tweens.KillAll();
-        var audio = AudioManager.Instance;
-        audio.StopSoundEffect(SoundType.CarBurn);
-        audio.StopSoundEffect(SoundType.PoliceLoop);
-        audio.PlaySoundEffect(SoundType.MenuTap);
+        StopFailureSounds();
+        Audio?.PlaySoundEffect(SoundType.MenuTap);
         GameEvents.Record("LoseUI:Restart");
         GameRuntime.Current.Scenes.ReloadActive();
     }
