@@ -4,6 +4,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
+using Skidspot.Game.Screens;
 
 namespace Skidspot.Game.Level;
 
@@ -24,6 +25,8 @@ public sealed class MainMenu : Singleton<MainMenu>
     public Entity? m_TrajectoryPromt;
     public Label? m_Currentlevel;
     public RectTransform? m_FingerRect;
+    public LoseUIScript? m_LoseUI;
+    public UiAnimation? m_AnimationScript;
 
     /// <summary>One sweep of the finger from side to side, in step with the hint trajectory.</summary>
     public const float FingerSweepSeconds = 3f;
@@ -83,8 +86,9 @@ public sealed class MainMenu : Singleton<MainMenu>
     public bool? LastEndRequest { get; private set; }
 
     /// <summary>
-    /// Ends the attempt on screen after its delay. Until the level-end screens exist this reloads the
-    /// game scene, which plays the level now stored: the next one after a win, the same one after a crash.
+    /// Ends the attempt on screen after its delay: a lost attempt opens the fail screen with the car's
+    /// crash scene. Until the level-complete screen exists a win shows the car's celebration and reloads
+    /// the game scene, which plays the level now stored.
     /// </summary>
     public void OpenEndGameMenu(bool _isComplete)
     {
@@ -93,8 +97,29 @@ public sealed class MainMenu : Singleton<MainMenu>
         if (m_EndSequence.IsActive) m_EndSequence.Kill();
         m_EndSequence = Tweens.Sequence()
             .AppendInterval(_isComplete ? CompleteDelay : FailDelay)
-            .AppendCallback(ReloadGameScene)
+            .AppendCallback(_isComplete ? m_OnComplete ??= OpenComplete : m_OnFail ??= OpenFail)
             .SetTarget(this);
+    }
+
+    private Action? m_OnComplete;
+    private Action? m_OnFail;
+
+    private void OpenComplete()
+    {
+        m_AnimationScript?.PlayAnimation(true);
+        ReloadGameScene();
+    }
+
+    private void OpenFail()
+    {
+        // A scene built without the fail screen still lets the player try again.
+        if (m_LoseUI is null)
+        {
+            ReloadGameScene();
+            return;
+        }
+        m_LoseUI.ShowAnimation();
+        m_AnimationScript?.PlayAnimation(false);
     }
 
     private static void ReloadGameScene()

@@ -123,7 +123,7 @@ public sealed class LevelFlowTests : PlayFixture
     }
 
     [Fact]
-    public void Crash_into_a_border_fails_then_retries_the_same_level_a_second_later()
+    public void Crash_into_a_border_fails_and_opens_the_fail_screen_a_second_later()
     {
         var levels = StartLevel(1);
         Launch(1.5f);
@@ -136,8 +136,8 @@ public sealed class LevelFlowTests : PlayFixture
         Assert.Equal(1, Runtime.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1));
 
         RunCollect(0.96f);
-        Assert.NotSame(levels, LevelsController.Instance);
-        Assert.Equal("Velna_level_1", ((StateDump.ISource)LevelsController.Instance).Template);
+        Assert.Contains("LoseUI:Show", Events);
+        Assert.Same(levels, LevelsController.Instance);
     }
 
     [Fact]

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.UI;
+using Skidspot.Game.Ads;
+using Skidspot.Game.Automation;
+using Skidspot.Game.Level;
+
+namespace Skidspot.Game.Screens;
+
+/// <summary>
+/// Builds the fail screen on its own canvas: a night backdrop over the wrecked level, a big tilted
+/// title, room in the middle for the end-screen car, a countdown ring with big seconds, the rewarded
+/// Continue button and the Restart button that the countdown reveals.
+/// </summary>
+public static class LoseUIBuilder
+{
+    public const string CanvasName = "LoseCanvas";
+    public const string ScreenName = "LoseUI";
+    public const int SortOrder = 20;
+
+    /// <summary>Where the end-screen car stands, in reference pixels from the screen centre.</summary>
+    public static readonly Vector2 CarSpot = new(0f, 150f);
+
+    public static readonly Color Backdrop = Color.FromHex("#141A3CD9");
+    public static readonly Color Danger = Color.FromHex("#FF4D5A");
+    public static readonly Color DangerDark = Color.FromHex("#9E1B32");
+
+    public static LoseUIScript Build()
+    {
+        var canvasEntity = new Entity(CanvasName) { Layer = Layers.UI };
+        canvasEntity.AddComponent<RectTransform>();
+        canvasEntity.AddComponent<Canvas>().SortOrder = SortOrder;
+        canvasEntity.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+
+        var root = AdUi.Element(ScreenName, canvasEntity.Transform);
+        root.Stretch();
+        // Present but unseen during play, and never in the way of the player's finger.
+        var group = root.Entity.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        root.Entity.AddComponent<ScreenMarker>();
+        var script = root.Entity.AddComponent<LoseUIScript>();
+        var t = root.Transform;
+
+        var backdrop = AdUi.Element("Backdrop", t);
+        backdrop.Stretch();
+        AdUi.Shape(backdrop, null, Backdrop, raycast: true);
+        AdUi.Shape(AdUi.Place("GlowRed", t, new(0f, 1f), new(620, 620), new(60, -300)), UiShapes.Circle(256), Danger.WithAlpha(0.16f));
+        AdUi.Shape(AdUi.Place("GlowBlue", t, new(1f, 1f), new(520, 520), new(-40, -200)), UiShapes.Circle(256), Color.FromHex("#3D7BFF").WithAlpha(0.13f));
+        AdUi.Shape(AdUi.Place("GlowTeal", t, new(1f, 0f), new(600, 600), new(-40, 260)), UiShapes.Circle(256), AdUi.Teal.WithAlpha(0.10f));
+
+        BuildTitle(t);
+        BuildCarSpot(t);
+        BuildCountdown(t, script);
+        BuildContinue(t, script);
+        BuildRestart(t, script);
+        return script;
+    }
+
+    private static void BuildTitle(Transform _t)
+    {
+        var ribbon = AdUi.Place("TitleRibbon", _t, new(0.5f, 1f), new(560, 136), new(0, -190));
+        ribbon.Transform.LocalEulerAngles = new Vector3(0, 0, 4);
+        AdUi.Shape(ribbon, UiShapes.RoundedRect(40), Danger);
+        AdUi.Soften(ribbon, 40, 0.45f, -12f, 26);
+        var title = AdUi.Element("Title", ribbon.Transform);
+        title.Stretch();
+        var label = AdUi.Text(title, "", 82, Color.White);
+        label.BestFit = true;
+        label.MinFontSize = 48;
+        var outline = title.Entity.AddComponent<Outline>();
+        outline.EffectColor = DangerDark;
+        outline.EffectDistance = new Vector2(3f, -4f);
+        title.Entity.AddComponent<LocalizedText>().m_Key = "lose_title";
+
+        var subtitle = AdUi.Place("Subtitle", _t, new(0.5f, 1f), new(640, 50), new(0, -300));
+        AdUi.Text(subtitle, "", 34, Color.White.WithAlpha(0.85f));
+        subtitle.Entity.AddComponent<LocalizedText>().m_Key = "lose_subtitle";
+    }
+
+    // A soft spotlight and a patch of road for the car to land on; the car itself is drawn over them.
+    private static void BuildCarSpot(Transform _t)
+    {
+        AdUi.Shape(AdUi.Place("Spotlight", _t, new(0.5f, 0.5f), new(460, 460), CarSpot + new Vector2(0, 20)), UiShapes.Circle(256), AdUi.Sunshine.WithAlpha(0.16f));
+        var road = AdUi.Place("Road", _t, new(0.5f, 0.5f), new(600, 150), CarSpot + new Vector2(0, -70));
+        AdUi.Shape(road, UiShapes.RoundedRect(75), AdUi.Asphalt);
+        AdUi.Soften(road, 75, 0.4f, -10f, 24);
+        for (int i = 0; i < 5; i++)
+        {
+            var dash = AdUi.Place("Lane", road.Transform, new(0.5f, 0.5f), new(70, 12), new(-240 + i * 120, 0));
+            AdUi.Shape(dash, UiShapes.RoundedRect(6), Color.White.WithAlpha(0.55f));
+        }
+        var cone = AdUi.Place("Cone", _t, new(0.5f, 0.5f), new(46, 64), CarSpot + new Vector2(-250, -40));
+        AdUi.Shape(cone, UiShapes.RoundedRect(12), Color.FromHex("#FF8A3D"));
+        AdUi.Shape(AdUi.Place("Band", cone.Transform, new(0.5f, 0.5f), new(46, 12), new(0, 4)), null, Color.White);
+    }
+
+    private static void BuildCountdown(Transform _t, LoseUIScript _script)
+    {
+        var ring = AdUi.Place("ContinueTimer", _t, new(0.5f, 0.5f), new(200, 200), new(0, -120));
+        AdUi.Shape(ring, UiShapes.Circle(256), AdUi.Night.WithAlpha(0.6f));
+        var track = AdUi.Element("Track", ring.Transform);
+        track.Stretch();
+        AdUi.Shape(track, UiShapes.Ring(256, 22), Color.White.WithAlpha(0.16f));
+        var fillRect = AdUi.Element("ContinueTimerImage", ring.Transform);
+        fillRect.Stretch();
+        var fill = AdUi.Shape(fillRect, UiShapes.Ring(256, 22), AdUi.Sunshine);
+        fill.Filled = true;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = FillOrigin.Top;
+        fill.FillAmount = 1f;
+        _script.m_ContinueTimerImage = fill;
+        var seconds = AdUi.Element("Seconds", ring.Transform);
+        seconds.Stretch();
+        var label = AdUi.Text(seconds, "5", 104, Color.White);
+        var shadow = seconds.Entity.AddComponent<Shadow>();
+        shadow.EffectColor = new Color(0f, 0f, 0f, 0.35f);
+        shadow.EffectDistance = new Vector2(0f, -5f);
+        _script.m_CountdownLabel = label;
+    }
+
+    private static void BuildContinue(Transform _t, LoseUIScript _script)
+    {
+        var button = AdUi.Place("ContinueButton", _t, new(0.5f, 0.5f), new(500, 124), new(0, -305));
+        var image = AdUi.Shape(button, UiShapes.RoundedRect(62), AdUi.Mint, raycast: true);
+        AdUi.Soften(button, 62, 0.4f, -8f, 18);
+        // Greyed out and let through while offline; its own group so the screen's group stays in charge.
+        button.Entity.AddComponent<CanvasGroup>();
+        button.Entity.AddComponent<AdButtonDisabler>();
+        var b = button.Entity.AddComponent<Button>();
+        b.TargetGraphic = image;
+        b.PressedScale = 0.94f;
+        _script.m_ContinueButton = b;
+
+        var icon = AdUi.Place("VideoIcon", button.Transform, new(0f, 0.5f), new(84, 84), new(66, 0));
+        AdUi.Shape(icon, UiShapes.Circle(128), Color.White);
+        AdUi.Text(AdUi.Place("Play", icon.Transform, new(0.5f, 0.5f), new(84, 84), new(4, 2)), "▶", 40, AdUi.Mint);
+        var text = AdUi.Place("Label", button.Transform, new(0.5f, 0.5f), new(360, 100), new(40, 0));
+        var label = AdUi.Text(text, "", 46, Color.White);
+        label.BestFit = true;
+        label.MinFontSize = 28;
+        var outline = text.Entity.AddComponent<Outline>();
+        outline.EffectColor = Color.FromHex("#2E8A48");
+        outline.EffectDistance = new Vector2(2f, -3f);
+        text.Entity.AddComponent<LocalizedText>().m_Key = "lose_continue";
+
+        var hint = AdUi.Place("ContinueHint", _t, new(0.5f, 0.5f), new(640, 44), new(0, -395));
+        AdUi.Text(hint, "", 28, Color.White.WithAlpha(0.75f));
+        hint.Entity.AddComponent<LocalizedText>().m_Key = "lose_continue_hint";
+    }
+
+    private static void BuildRestart(Transform _t, LoseUIScript _script)
+    {
+        var button = AdUi.Place("RestartButton", _t, new(0.5f, 0.5f), new(360, 92), new(0, -478));
+        var image = AdUi.Shape(button, UiShapes.RoundedRect(46), Color.White.WithAlpha(0.16f), raycast: true);
+        var b = button.Entity.AddComponent<Button>();
+        b.TargetGraphic = image;
+        b.PressedScale = 0.94f;
+        _script.m_RestartButton = b;
+        var text = AdUi.Element("Label", button.Transform);
+        text.Stretch();
+        var label = AdUi.Text(text, "", 36, Color.White);
+        label.BestFit = true;
+        label.MinFontSize = 24;
+        text.Entity.AddComponent<LocalizedText>().m_Key = "lose_restart";
+    }
+}
