@@ -14,5 +14,6 @@ public static class SceneCatalog
         InterfaceStageScene.Register(scenes);
         scenes.Register(Ads.AdsPreviewScene.Name, Ads.AdsPreviewScene.Build);
         Car.CarPreviewScene.Register(scenes);
+        Shop.SkinGalleryScene.Register(scenes);
     }
 }
