@@ -84,7 +84,7 @@ public static class SkinGalleryScene
 
         if (trail)
         {
-            cameraEntity.Transform.Position = new Vector3(0f, 7.4f, -3.6f);
+            cameraEntity.Transform.Position = new Vector3(0f, 15f, -6.5f);
             cameraEntity.Transform.LookAt(new Vector3(0f, 0f, -0.1f));
             Slab("Road", new Vector3(0f, -0.05f, 0f), new Vector3(12f, 0.1f, 12f), Color.FromHex("#4E5563"));
             var template = Resources.Load<Template>("Trails/" + id);
@@ -101,7 +101,7 @@ public static class SkinGalleryScene
             return;
         }
 
-        cameraEntity.Transform.Position = new Vector3(5.6f, 4.0f, 7.4f);
+        cameraEntity.Transform.Position = new Vector3(10.4f, 7.6f, 13.8f);
         cameraEntity.Transform.LookAt(new Vector3(0f, 0.05f, 0f));
         var skin = Resources.Load<Template>("Skins/" + id);
         var car = skin?.Instantiate();
@@ -157,7 +157,7 @@ public sealed class IconBackdrop : Component
 /// <summary>Runs a wheel round a circle on the road, so a trail shows both its particles and its mark.</summary>
 public sealed class IconCircle : Component
 {
-    public float m_Radius = 1.5f;
+    public float m_Radius = 1.3f;
     public float m_Speed = 2.6f;
     private float m_Angle;
 
@@ -167,6 +167,6 @@ public sealed class IconCircle : Component
         float s = MathF.Sin(m_Angle), c = MathF.Cos(m_Angle);
         Transform.Position = new Vector3(c * m_Radius, 0.25f, s * m_Radius);
         // Heading along the circle (its tangent), as a wheel rolling round it would face.
-        Transform.EulerAngles = new Vector3(0f, -m_Angle * 180f / MathF.PI, 0f);
+        Transform.LookAt(Transform.Position + new Vector3(-s, 0f, c));
     }
 }
