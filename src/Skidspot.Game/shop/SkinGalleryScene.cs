@@ -84,8 +84,8 @@ public static class SkinGalleryScene
 
         if (trail)
         {
-            cameraEntity.Transform.Position = new Vector3(0f, 15f, -6.5f);
-            cameraEntity.Transform.LookAt(new Vector3(0f, 0f, -0.1f));
+            cameraEntity.Transform.Position = new Vector3(0f, 10.5f, -8.4f);
+            cameraEntity.Transform.LookAt(new Vector3(0f, 0.2f, 0f));
             Slab("Road", new Vector3(0f, -0.05f, 0f), new Vector3(12f, 0.1f, 12f), Color.FromHex("#4E5563"));
             var template = Resources.Load<Template>("Trails/" + id);
             var wheel = new Entity("Wheel");
@@ -97,7 +97,18 @@ public static class SkinGalleryScene
             mesh.Segments = 14;
             mesh.Color = Color.FromHex("#1E2126");
             wheel.AddComponent<IconCircle>();
-            template?.Instantiate(wheel.Transform);
+            var effect = template?.Instantiate(wheel.Transform);
+            if (effect is not null)
+            {
+                // A real wheel spins for seconds; the icon gets there in one lap with a denser stream.
+                var particles = new List<ParticleSystem>();
+                effect.GetComponentsInChildren(particles, includeInactive: true);
+                foreach (var p in particles)
+                {
+                    p.MaxParticles *= 3;
+                    p.EmissionRate *= 3f;
+                }
+            }
             return;
         }
 

@@ -11,11 +11,11 @@ namespace Skidspot.Tools.Icons;
 public static class IconsCommand
 {
     public const string Name = "icons";
-    public const string Summary = "make shop icons from SkinIcon shots (--shots DIR --out DIR [--size N])";
+    public const string Summary = "make shop icons from SkinIcon shots (--shots DIR --out DIR [--size N] [--sheet FILE])";
 
     public static int Run(string[] _args)
     {
-        string? shots = null, output = null;
+        string? shots = null, output = null, sheet = null;
         int size = 160;
         for (int i = 0; i < _args.Length; i++)
         {
@@ -23,6 +23,7 @@ public static class IconsCommand
             {
                 case "--shots" when i + 1 < _args.Length: shots = _args[++i]; break;
                 case "--out" when i + 1 < _args.Length: output = _args[++i]; break;
+                case "--sheet" when i + 1 < _args.Length: sheet = _args[++i]; break;
                 case "--size" when i + 1 < _args.Length && int.TryParse(_args[i + 1], out size) && size is >= 16 and <= 1024: i++; break;
                 default:
                     Console.Error.WriteLine($"icons: unexpected argument '{_args[i]}'. {Summary}");
@@ -36,6 +37,7 @@ public static class IconsCommand
         }
         Directory.CreateDirectory(output);
         int made = 0;
+        var written = new List<(string Id, Picture Icon)>();
         foreach (var black in Directory.GetFiles(shots, "*.black.png"))
         {
             string id = Path.GetFileName(black)[..^".black.png".Length];
@@ -43,6 +45,7 @@ public static class IconsCommand
             if (!File.Exists(white)) { Console.Error.WriteLine($"icons: {id} has no white shot"); return 1; }
             var icon = Scale(Crop(Matte(Read(black), Read(white))), size);
             Write(icon, Path.Combine(output, id + ".png"));
+            written.Add((id, icon));
             made++;
         }
         foreach (var tile in Directory.GetFiles(shots, "Trail_*.png"))
@@ -55,8 +58,10 @@ public static class IconsCommand
             var icon = Scale(square, size);
             RoundCorners(icon, size * 0.16f);
             Write(icon, Path.Combine(output, id + ".png"));
+            written.Add((id, icon));
             made++;
         }
+        if (sheet is not null) Write(Sheet(written, size), sheet);
         Console.WriteLine($"icons: {made} icons written to {output}");
         return 0;
     }
@@ -150,6 +155,39 @@ public static class IconsCommand
                 for (int c = 0; c < 4; c++) q.Pixels[(y * _size + x) * 4 + c] = n > 0 ? sum[c] / n : 0f;
             }
         return q;
+    }
+
+    /// <summary>Every icon on one grey sheet, skins then trails in number order, for a look at the set.</summary>
+    private static Picture Sheet(List<(string Id, Picture Icon)> _icons, int _size)
+    {
+        _icons.Sort((a, b) => Order(a.Id).CompareTo(Order(b.Id)));
+        const int columns = 9;
+        int rows = (_icons.Count + columns - 1) / columns;
+        var sheet = new Picture(columns * _size, Math.Max(1, rows) * _size);
+        for (int i = 0; i < sheet.Pixels.Length; i += 4)
+        {
+            sheet.Pixels[i] = 0.80f; sheet.Pixels[i + 1] = 0.84f; sheet.Pixels[i + 2] = 0.88f; sheet.Pixels[i + 3] = 1f;
+        }
+        for (int k = 0; k < _icons.Count; k++)
+        {
+            int ox = k % columns * _size, oy = k / columns * _size;
+            var px = _icons[k].Icon.Pixels;
+            for (int y = 0; y < _size; y++)
+                for (int x = 0; x < _size; x++)
+                {
+                    int s = (y * _size + x) * 4, d = ((oy + y) * sheet.Width + ox + x) * 4;
+                    float a = px[s + 3];
+                    for (int c = 0; c < 3; c++) sheet.Pixels[d + c] = px[s + c] + sheet.Pixels[d + c] * (1f - a);
+                }
+        }
+        return sheet;
+    }
+
+    private static int Order(string _id)
+    {
+        int underscore = _id.IndexOf('_');
+        int n = underscore >= 0 && int.TryParse(_id.AsSpan(underscore + 1), out var v) ? v : 0;
+        return (_id.StartsWith("Trail", StringComparison.Ordinal) ? 1000 : 0) + n;
     }
 
     private static void RoundCorners(Picture _p, float _radius)
