@@ -53,8 +53,9 @@ public static class IconsCommand
             string id = Path.GetFileNameWithoutExtension(tile);
             if (id.Contains('.')) continue;
             var shot = Read(tile);
-            int side = shot.Width * 3 / 4;
-            var square = shot.Sub((shot.Width - side) / 2, shot.Height / 2 - side / 2, side);
+            int side = shot.Width * 19 / 20;
+            // The circle sits a little below the middle of the shot: the near side of it looks bigger.
+            var square = shot.Sub((shot.Width - side) / 2, shot.Height / 2 - side / 2 + side / 16, side);
             var icon = Scale(square, size);
             RoundCorners(icon, size * 0.16f);
             Write(icon, Path.Combine(output, id + ".png"));
