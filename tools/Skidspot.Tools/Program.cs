@@ -12,6 +12,7 @@ public static class Program
         (PrefsBurstCommand.Name, PrefsBurstCommand.Summary, PrefsBurstCommand.Run),
         (Synth.SynthCommand.Name, Synth.SynthCommand.Summary, Synth.SynthCommand.Run),
         (LevelCheck.LevelCheckCommand.Name, LevelCheck.LevelCheckCommand.Summary, LevelCheck.LevelCheckCommand.Run),
+        (Icons.IconsCommand.Name, Icons.IconsCommand.Summary, Icons.IconsCommand.Run),
     ];
 
     public static int Main(string[] args)

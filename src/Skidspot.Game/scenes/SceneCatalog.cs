@@ -15,5 +15,6 @@ public static class SceneCatalog
         scenes.Register(Ads.AdsPreviewScene.Name, Ads.AdsPreviewScene.Build);
         Car.CarPreviewScene.Register(scenes);
         scenes.Register(SettingsPreviewScene.Name, SettingsPreviewScene.Build);
+        Shop.SkinGalleryScene.Register(scenes);
     }
 }
