@@ -1,6 +1,7 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Tweening;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
@@ -43,6 +44,8 @@ public sealed class MainMenu : Singleton<MainMenu>
         if (m_Currentlevel is not null)
             m_Currentlevel.Text = GameRuntime.Current.Localization.Get("level",
                 m_CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The ad manager paces interstitials itself; a level start is only the moment to ask.
+        if (AdsManager.Exists) AdsManager.Instance.ShowInterstitialVideo();
         SweepFinger();
     }
 
