@@ -29,11 +29,15 @@ public sealed class MainMenu : Singleton<MainMenu>
     public LoseUIScript? m_LoseUI;
     public UiAnimation? m_AnimationScript;
 
+    /// <summary>Placement of the rewarded video that skips the level.</summary>
+    public const string SkipPlacement = "skip_Level";
+
     /// <summary>One sweep of the finger from side to side, in step with the hint trajectory.</summary>
     public const float FingerSweepSeconds = 3f;
 
     private int m_CurrentLevel;
     private Sequence m_EndSequence;
+    private bool m_IsWaitingSkipReward;
 
     public int GetCurrentLevel => m_CurrentLevel;
 
@@ -46,7 +50,47 @@ public sealed class MainMenu : Singleton<MainMenu>
                 m_CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // The ad manager paces interstitials itself; a level start is only the moment to ask.
         if (AdsManager.Exists) AdsManager.Instance.ShowInterstitialVideo();
+        m_SkipLevelButton?.GetComponent<Button>()?.OnClick.AddListener(SkipLevelButtonClick);
         SweepFinger();
+    }
+
+    // A menu torn down while its video plays (a scene change) must not be called back afterwards.
+    protected override void OnDisable() => StopWaitingSkipReward();
+
+    /// <summary>Whether a skip video is showing and its reward is awaited.</summary>
+    public bool IsWaitingSkipReward => m_IsWaitingSkipReward;
+
+    private static AudioManager? Audio => AudioManager.Exists ? AudioManager.Instance : null;
+
+    private void SkipLevelButtonClick()
+    {
+        Audio?.PlaySoundEffect(SoundType.MenuTap);
+        var ads = AdsManager.Exists ? AdsManager.Instance : null;
+        if (ads is null || !ads.IsRewardVideoReady) return;
+        // Never subscribed twice: one video, one skip.
+        StopWaitingSkipReward();
+        ads.Action_RewardPlayer += RewardSkipLevel;
+        m_IsWaitingSkipReward = true;
+        ads.ShowRewardedAd(SkipPlacement);
+    }
+
+    private void StopWaitingSkipReward()
+    {
+        if (!m_IsWaitingSkipReward) return;
+        m_IsWaitingSkipReward = false;
+        if (AdsManager.Exists) AdsManager.Instance.Action_RewardPlayer -= RewardSkipLevel;
+    }
+
+    // The skipped level counts as passed, with no reward, no chest room and no end screen.
+    private void RewardSkipLevel(bool _isRewarded)
+    {
+        StopWaitingSkipReward();
+        if (!_isRewarded) return;
+        Tweens.KillAll();
+        var prefs = GameRuntime.Current.Prefs;
+        prefs.SetInt(Constants.PlayerPref_CurrentLevel, prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1) + 1);
+        GameEvents.Record("SkipLevel");
+        GameRuntime.Current.Scenes.ReloadActive();
     }
 
     // The sweep spans half the interface's width; in reference units it stays on screen at any window size.

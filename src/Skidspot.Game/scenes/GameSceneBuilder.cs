@@ -280,6 +280,9 @@ public static class GameSceneBuilder
         var skipImage = skip.Entity.AddComponent<Image>();
         skipImage.Sprite = UiShapes.RoundedRect(24);
         skipImage.Color = new Color(0.12f, 0.14f, 0.22f, 0.55f);
+        // Greyed out and let through while offline; its own group, as every ad button has.
+        skip.Entity.AddComponent<CanvasGroup>();
+        skip.Entity.AddComponent<AdButtonDisabler>();
         var skipButton = skip.Entity.AddComponent<Button>();
         skipButton.PressedScale = 0.94f;
         var skipText = Rect("Label", skip);
