@@ -28,6 +28,14 @@ public sealed class MainMenu : Singleton<MainMenu>
     public RectTransform? m_FingerRect;
     public LoseUIScript? m_LoseUI;
     public UiAnimation? m_AnimationScript;
+    public Button? m_SkinsButton;
+    public Image? m_AtencionIcon;
+
+    /// <summary>What the next skin costs until the shop has stored a price.</summary>
+    public const int DefaultSkinPrice = 300;
+
+    /// <summary>One wobble of the attention mark, repeated while a skin is affordable.</summary>
+    public const float AttentionWobbleSeconds = 2f;
 
     /// <summary>Placement of the rewarded video that skips the level.</summary>
     public const string SkipPlacement = "skip_Level";
@@ -51,7 +59,37 @@ public sealed class MainMenu : Singleton<MainMenu>
         // The ad manager paces interstitials itself; a level start is only the moment to ask.
         if (AdsManager.Exists) AdsManager.Instance.ShowInterstitialVideo();
         m_SkipLevelButton?.GetComponent<Button>()?.OnClick.AddListener(SkipLevelButtonClick);
+        m_SkinsButton?.OnClick.AddListener(SkinsButtonClick);
         SweepFinger();
+        CheckAffordableSkin();
+    }
+
+    /// <summary>Whether the attention mark is shown: the wallet holds at least the next skin's price.</summary>
+    public bool IsSkinAffordable { get; private set; }
+
+    private void CheckAffordableSkin()
+    {
+        int price = GameRuntime.Current.Prefs.GetInt(Constants.PlayerPref_SkinPrice, DefaultSkinPrice);
+        int coins = GameCurrencyController.Exists
+            ? GameCurrencyController.Instance.GetCurrency
+            : GameRuntime.Current.Prefs.GetInt(Constants.PlayerPref_Diamands, 0);
+        IsSkinAffordable = coins >= price;
+        if (m_AtencionIcon is null) return;
+        if (!IsSkinAffordable)
+        {
+            m_AtencionIcon.Entity.SetActive(false);
+            return;
+        }
+        // A wobble in the screen plane that fades out, then starts over.
+        m_AtencionIcon.Transform.ShakeRotation(AttentionWobbleSeconds, new System.Numerics.Vector3(0f, 0f, 10f), 10, 90f, true)
+            .SetEase(Ease.OutFlash).SetLoops(-1, LoopType.Restart);
+    }
+
+    private void SkinsButtonClick()
+    {
+        Audio?.PlaySoundEffect(SoundType.MenuTap);
+        Tweens.KillAll();
+        GameRuntime.Current.Scenes.Load(Constants.Scene_SkinsScene);
     }
 
     // A menu torn down while its video plays (a scene change) must not be called back afterwards.

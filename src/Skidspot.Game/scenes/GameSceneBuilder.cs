@@ -289,6 +289,8 @@ public static class GameSceneBuilder
         skipText.Stretch();
         Localized(Text(skipText, "", 28f, Color.White, false), "skip_level");
 
+        BuildSkinsButton(preview, _menu);
+
         var promt = HintTrajectory.Create(null).Entity;
 
         _menu.m_PreviewContainer = preview.Entity;
@@ -296,6 +298,76 @@ public static class GameSceneBuilder
         _menu.m_SkipLevelButton = skip.Entity;
         _menu.m_TrajectoryPromt = promt;
         _menu.m_Currentlevel = level;
+    }
+
+    private static readonly Color Ink = Color.FromHex("#22223B");
+
+    /// <summary>
+    /// The round garage button low on the right of the overlay: a car in the accent colour on the overlay's
+    /// dark glass, its caption under it, and the red attention mark the menu wobbles when a skin is affordable.
+    /// </summary>
+    private static void BuildSkinsButton(RectTransform _preview, MainMenu _menu)
+    {
+        var button = Rect("SkinsButton", _preview);
+        button.Place(anchor: new Vector2(1f, 0f), size: new Vector2(124f, 124f), anchoredPosition: new Vector2(-96f, 480f));
+        var shadow = button.Entity.AddComponent<DropShadow>();
+        shadow.CornerRadius = 62;
+        shadow.Blur = 18;
+        shadow.Offset = new Vector2(0f, -6f);
+        shadow.Color = new Color(0f, 0f, 0f, 0.3f);
+        var face = button.Entity.AddComponent<Image>();
+        face.Sprite = UiShapes.Circle(256);
+        face.Color = new Color(0.12f, 0.14f, 0.22f, 0.55f);
+        var rim = Rect("Rim", button);
+        rim.Stretch();
+        Shape(rim, UiShapes.Ring(256, 14), Accent);
+        var b = button.Entity.AddComponent<Button>();
+        b.TargetGraphic = face;
+        b.PressedScale = 0.92f;
+
+        // The car, side on: body, cabin with its window, two wheels with hubs.
+        var car = Rect("CarIcon", button);
+        car.Place(anchor: new Vector2(0.5f, 0.5f), size: new Vector2(76f, 48f), anchoredPosition: new Vector2(0f, -2f));
+        ShapeAt(car, "Cabin", new Vector2(0f, 10f), new Vector2(42f, 24f), UiShapes.RoundedRect(10), Accent);
+        ShapeAt(car, "Window", new Vector2(0f, 12f), new Vector2(30f, 14f), UiShapes.RoundedRect(5), new Color(1f, 1f, 1f, 0.85f));
+        ShapeAt(car, "Body", new Vector2(0f, -6f), new Vector2(76f, 24f), UiShapes.RoundedRect(10), Accent);
+        ShapeAt(car, "Light", new Vector2(33f, -3f), new Vector2(8f, 6f), UiShapes.RoundedRect(3), Color.White);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var wheel = ShapeAt(car, side < 0 ? "WheelBack" : "WheelFront", new Vector2(side * 22f, -18f), new Vector2(20f, 20f), UiShapes.Circle(64), Ink);
+            ShapeAt(wheel, "Hub", Vector2.Zero, new Vector2(8f, 8f), UiShapes.Circle(32), Color.White);
+        }
+
+        var caption = Rect("Label", button);
+        caption.Place(anchor: new Vector2(0.5f, 0f), size: new Vector2(160f, 36f), anchoredPosition: new Vector2(0f, -24f));
+        Localized(Text(caption, "", 26f, Color.White, true), "skins_button");
+
+        var mark = Rect("AtencionIcon", button);
+        mark.Place(anchor: new Vector2(1f, 1f), size: new Vector2(40f, 40f), anchoredPosition: new Vector2(-14f, -14f));
+        var markImage = Shape(mark, UiShapes.Circle(64), Color.FromHex("#FF5A5F"));
+        var bang = Rect("Mark", mark);
+        bang.Stretch();
+        Text(bang, "!", 30f, Color.White, false);
+
+        _menu.m_SkinsButton = b;
+        _menu.m_AtencionIcon = markImage;
+    }
+
+    private static Image Shape(RectTransform _rect, Sprite _sprite, Color _color)
+    {
+        var image = _rect.Entity.AddComponent<Image>();
+        image.Sprite = _sprite;
+        image.Color = _color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static RectTransform ShapeAt(RectTransform _parent, string _name, Vector2 _position, Vector2 _size, Sprite _sprite, Color _color)
+    {
+        var rect = Rect(_name, _parent);
+        rect.Place(anchor: new Vector2(0.5f, 0.5f), size: _size, anchoredPosition: _position);
+        Shape(rect, _sprite, _color);
+        return rect;
     }
 
     /// <summary>Sort order of the end-screen car's canvas: above the end screens, so the car stands on their backdrop.</summary>
