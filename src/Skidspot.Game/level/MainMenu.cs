@@ -45,7 +45,7 @@ public sealed class MainMenu : Singleton<MainMenu>
 
     private int m_CurrentLevel;
     private Sequence m_EndSequence;
-    private bool m_IsWaitingSkipReward;
+    [NonSerialized] private RewardedVideoRequest? m_SkipRequest;
 
     public int GetCurrentLevel => m_CurrentLevel;
 
@@ -93,36 +93,23 @@ public sealed class MainMenu : Singleton<MainMenu>
     }
 
     // A menu torn down while its video plays (a scene change) must not be called back afterwards.
-    protected override void OnDisable() => StopWaitingSkipReward();
+    protected override void OnDisable() => m_SkipRequest?.Cancel();
 
     /// <summary>Whether a skip video is showing and its reward is awaited.</summary>
-    public bool IsWaitingSkipReward => m_IsWaitingSkipReward;
+    public bool IsWaitingSkipReward => m_SkipRequest?.IsWaiting ?? false;
 
     private static AudioManager? Audio => AudioManager.Exists ? AudioManager.Instance : null;
 
     private void SkipLevelButtonClick()
     {
         Audio?.PlaySoundEffect(SoundType.MenuTap);
-        var ads = AdsManager.Exists ? AdsManager.Instance : null;
-        if (ads is null || !ads.IsRewardVideoReady) return;
-        // Never subscribed twice: one video, one skip.
-        StopWaitingSkipReward();
-        ads.Action_RewardPlayer += RewardSkipLevel;
-        m_IsWaitingSkipReward = true;
-        ads.ShowRewardedAd(SkipPlacement);
-    }
-
-    private void StopWaitingSkipReward()
-    {
-        if (!m_IsWaitingSkipReward) return;
-        m_IsWaitingSkipReward = false;
-        if (AdsManager.Exists) AdsManager.Instance.Action_RewardPlayer -= RewardSkipLevel;
+        m_SkipRequest ??= new RewardedVideoRequest(RewardSkipLevel);
+        m_SkipRequest.Show(SkipPlacement);
     }
 
     // The skipped level counts as passed, with no reward, no chest room and no end screen.
     private void RewardSkipLevel(bool _isRewarded)
     {
-        StopWaitingSkipReward();
         if (!_isRewarded) return;
         Tweens.KillAll();
         var prefs = GameRuntime.Current.Prefs;

@@ -31,7 +31,7 @@ public sealed class LoseUIScript : Component
     /// <summary>The big seconds in the middle of the countdown ring.</summary>
     public Label? m_CountdownLabel;
 
-    private bool m_IsWaitingReward;
+    [NonSerialized] private RewardedVideoRequest? m_ContinueRequest;
     private int m_ShownSeconds = -1;
 
     /// <summary>Whether the countdown is running now.</summary>
@@ -46,7 +46,7 @@ public sealed class LoseUIScript : Component
     }
 
     // A screen torn down while its video plays must not be called back afterwards.
-    protected override void OnDisable() => StopWaitingReward();
+    protected override void OnDisable() => m_ContinueRequest?.Cancel();
 
     protected override void OnUpdate()
     {
@@ -94,24 +94,12 @@ public sealed class LoseUIScript : Component
     private void ContinueButtonClick()
     {
         Audio?.PlaySoundEffect(SoundType.MenuTap);
-        var ads = AdsManager.Exists ? AdsManager.Instance : null;
-        if (ads is null || !ads.IsRewardVideoReady) return;
-        StopWaitingReward();
-        ads.Action_RewardPlayer += RewardContinue;
-        m_IsWaitingReward = true;
-        ads.ShowRewardedAd(ContinuePlacement);
-    }
-
-    private void StopWaitingReward()
-    {
-        if (!m_IsWaitingReward) return;
-        m_IsWaitingReward = false;
-        if (AdsManager.Exists) AdsManager.Instance.Action_RewardPlayer -= RewardContinue;
+        m_ContinueRequest ??= new RewardedVideoRequest(RewardContinue);
+        m_ContinueRequest.Show(ContinuePlacement);
     }
 
     private void RewardContinue(bool _isRewarded)
     {
-        StopWaitingReward();
         // Closed early: the screen, its countdown and the Continue button stay as they are.
         if (!_isRewarded || m_CG is null) return;
         m_CG.FadeTo(0f, FadeSeconds).SetEase(Ease.InFlash).SetTarget(this).OnComplete(OnContinued);
