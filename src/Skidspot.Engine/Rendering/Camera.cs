@@ -77,6 +77,25 @@ public sealed class Camera : Component
         return d > 0f ? MathF.Min(d, FarClipPlane) : FarClipPlane;
     }
 
+    /// <summary>
+    /// A camera for 3D models inside interface screens: it sees only the "UI" layer, clears depth only and
+    /// draws after the world. Canvases in camera mode name it as their <c>WorldCamera</c>.
+    /// </summary>
+    public static Camera CreateInterfaceCamera(string name = "UICamera", float fieldOfView = 30f, float distance = 1000f)
+    {
+        var entity = new Entity(name) { Layer = Layers.UI };
+        entity.Transform.Position = new Vector3(0f, 0f, -distance);
+        var camera = entity.AddComponent<Camera>();
+        camera.IsInterfaceCamera = true;
+        camera.CullingMask = 1 << Layers.UI;
+        camera.ClearFlags = CameraClearFlags.Depth;
+        camera.Depth = 1f;
+        camera.FieldOfView = fieldOfView;
+        camera.NearClipPlane = 1f;
+        camera.FarClipPlane = 400f;
+        return camera;
+    }
+
     /// <summary>The live camera that draws first (lowest depth), or null; interface cameras never are.</summary>
     public static Camera? Main
     {

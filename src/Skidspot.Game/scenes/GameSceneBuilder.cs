@@ -382,16 +382,7 @@ public static class GameSceneBuilder
     /// </summary>
     private static UiAnimation BuildEndCarStage()
     {
-        var cameraEntity = new Entity("UICamera") { Layer = Layers.UI };
-        cameraEntity.Transform.Position = new Vector3(0f, 0f, -1000f);
-        var uiCamera = cameraEntity.AddComponent<Camera>();
-        uiCamera.IsInterfaceCamera = true;
-        uiCamera.CullingMask = 1 << Layers.UI;
-        uiCamera.ClearFlags = CameraClearFlags.Depth;
-        uiCamera.Depth = 1f;
-        uiCamera.FieldOfView = 30f;
-        uiCamera.NearClipPlane = 1f;
-        uiCamera.FarClipPlane = 400f;
+        var uiCamera = Camera.CreateInterfaceCamera();
 
         var canvasEntity = new Entity("EndStageCanvas") { Layer = Layers.UI };
         canvasEntity.AddComponent<RectTransform>();

@@ -74,22 +74,13 @@ public static class InterfaceStageScene
         main.CullingMask = ~(1 << Layers.UI);
 
         var yard = new Entity("Yard");
-        StaticBox(yard, "Ground", new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), Ground);
-        StaticBox(yard, "Road", new Vector3(0, 0.01f, 20), new Vector3(6, 0.02f, 80), Color.FromHex("#5B6270"));
-        StaticBox(yard, "LeftBlock", new Vector3(-4f, 1f, 6f), new Vector3(2f, 2f, 2f), Color.FromHex("#E8483C"));
-        StaticBox(yard, "RightBlock", new Vector3(4f, 1f, 6f), new Vector3(2f, 2f, 2f), Color.FromHex("#3A7BE0"));
+        SceneParts.StaticBox(yard, "Ground", new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), Ground);
+        SceneParts.StaticBox(yard, "Road", new Vector3(0, 0.01f, 20), new Vector3(6, 0.02f, 80), Color.FromHex("#5B6270"));
+        SceneParts.StaticBox(yard, "LeftBlock", new Vector3(-4f, 1f, 6f), new Vector3(2f, 2f, 2f), Color.FromHex("#E8483C"));
+        SceneParts.StaticBox(yard, "RightBlock", new Vector3(4f, 1f, 6f), new Vector3(2f, 2f, 2f), Color.FromHex("#3A7BE0"));
 
         // The interface camera: only the "UI" layer, over whatever is drawn below it.
-        var uiCameraEntity = new Entity("UICamera") { Layer = Layers.UI };
-        uiCameraEntity.Transform.Position = new Vector3(0f, 0f, -1000f);
-        var uiCamera = uiCameraEntity.AddComponent<Camera>();
-        uiCamera.IsInterfaceCamera = true;
-        uiCamera.CullingMask = 1 << Layers.UI;
-        uiCamera.ClearFlags = CameraClearFlags.Depth;
-        uiCamera.Depth = 1f;
-        uiCamera.FieldOfView = 30f;
-        uiCamera.NearClipPlane = 1f;
-        uiCamera.FarClipPlane = 400f;
+        var uiCamera = Camera.CreateInterfaceCamera();
 
         var stageCanvas = CanvasEntity("StageCanvas", 0, uiCamera);
         var panel = Element("Panel", stageCanvas.Transform, PanelPosition, PanelSize);
@@ -194,15 +185,5 @@ public static class InterfaceStageScene
         var image = _rect.Entity.AddComponent<Image>();
         image.Sprite = _sprite;
         image.Color = _color;
-    }
-
-    private static void StaticBox(Entity _parent, string _name, Vector3 _position, Vector3 _size, Color _color)
-    {
-        var e = new Entity(_name, _parent.Transform);
-        e.Transform.LocalPosition = _position;
-        var r = e.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.CreateBox(_size);
-        r.Material = new Material(_color);
-        r.Static = true;
     }
 }

@@ -65,26 +65,26 @@ public static class ShowcaseScene
         light.Intensity = 0.85f;
 
         var level = new Entity("Level");
-        StaticBox(level, "Ground", new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), Ground);
-        StaticBox(level, "Road", new Vector3(0, 0.01f, 20), new Vector3(6, 0.02f, 80), Road);
+        SceneParts.StaticBox(level, "Ground", new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), Ground);
+        SceneParts.StaticBox(level, "Road", new Vector3(0, 0.01f, 20), new Vector3(6, 0.02f, 80), Road);
         for (int i = 0; i < 8; i++)
-            StaticBox(level, "Stripe", new Vector3(0, 0.03f, -2 + i * 5), new Vector3(0.25f, 0.02f, 2f), Color.White);
+            SceneParts.StaticBox(level, "Stripe", new Vector3(0, 0.03f, -2 + i * 5), new Vector3(0.25f, 0.02f, 2f), Color.White);
 
-        StaticBox(level, "RedBox", RedBoxPosition, new Vector3(1.8f, 1.8f, 1.8f), Red);
-        StaticBox(level, "BlueBox", BlueBoxPosition, new Vector3(1.8f, 1.8f, 1.8f), Blue);
-        StaticBox(level, "YellowBox", new Vector3(-2.4f, 0.6f, 17f), new Vector3(1.2f, 1.2f, 1.2f), Yellow);
+        SceneParts.StaticBox(level, "RedBox", RedBoxPosition, new Vector3(1.8f, 1.8f, 1.8f), Red);
+        SceneParts.StaticBox(level, "BlueBox", BlueBoxPosition, new Vector3(1.8f, 1.8f, 1.8f), Blue);
+        SceneParts.StaticBox(level, "YellowBox", new Vector3(-2.4f, 0.6f, 17f), new Vector3(1.2f, 1.2f, 1.2f), Yellow);
         for (int i = 0; i < 6; i++)
         {
-            StaticBox(level, "Post", new Vector3(-5f, 0.75f, 6 + i * 6), new Vector3(0.5f, 1.5f, 0.5f), Color.FromHex("#F4F1E8"));
-            StaticBox(level, "Post", new Vector3(5f, 0.75f, 6 + i * 6), new Vector3(0.5f, 1.5f, 0.5f), Color.FromHex("#F4F1E8"));
+            SceneParts.StaticBox(level, "Post", new Vector3(-5f, 0.75f, 6 + i * 6), new Vector3(0.5f, 1.5f, 0.5f), Color.FromHex("#F4F1E8"));
+            SceneParts.StaticBox(level, "Post", new Vector3(5f, 0.75f, 6 + i * 6), new Vector3(0.5f, 1.5f, 0.5f), Color.FromHex("#F4F1E8"));
         }
 
         // A static group that slides as a whole, the way a sub-level slides into place: it gets its own
         // batch after the first move instead of a rebuild every frame.
         var slider = new Entity("Slider", level.Transform);
         slider.Transform.LocalPosition = new Vector3(0f, 0f, 24f);
-        StaticBox(slider, "SliderBase", new Vector3(0f, 0.3f, 0f), new Vector3(2.4f, 0.6f, 1.2f), Color.FromHex("#2EC4B6"));
-        StaticBox(slider, "SliderTop", new Vector3(0f, 0.9f, 0f), new Vector3(1.2f, 0.6f, 0.8f), Color.FromHex("#FFFFFF"));
+        SceneParts.StaticBox(slider, "SliderBase", new Vector3(0f, 0.3f, 0f), new Vector3(2.4f, 0.6f, 1.2f), Color.FromHex("#2EC4B6"));
+        SceneParts.StaticBox(slider, "SliderTop", new Vector3(0f, 0.9f, 0f), new Vector3(1.2f, 0.6f, 0.8f), Color.FromHex("#FFFFFF"));
         var slide = slider.AddComponent<ShowcaseSlide>();
         slide.m_From = new Vector3(-2.2f, 0f, 24f);
         slide.m_To = new Vector3(2.2f, 0f, 24f);
@@ -162,16 +162,6 @@ public static class ShowcaseScene
         // and a button that makes the ball hop.
         var ui = new Entity("Interface") { Layer = Layers.UI };
         ShowcaseInterface.Build(ui, ball.Transform);
-    }
-
-    private static void StaticBox(Entity _parent, string _name, Vector3 _position, Vector3 _size, Color _color)
-    {
-        var e = new Entity(_name, _parent.Transform);
-        e.Transform.LocalPosition = _position;
-        var r = e.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.CreateBox(_size);
-        r.Material = new Material(_color);
-        r.Static = true;
     }
 }
 
