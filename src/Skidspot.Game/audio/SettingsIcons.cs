@@ -12,7 +12,6 @@ namespace Skidspot.Game.Audio;
 public static class SettingsIcons
 {
     private const int Size = 128;
-    private const int Samples = 4; // per axis: 16 samples a pixel give smooth edges
 
     private static readonly Lazy<Sprite> s_gear = new(() => Render("gear", Gear));
     private static readonly Lazy<Sprite> s_soundOn = new(() => Render("sound-on", (x, y) => Speaker(x, y) || Waves(x, y)));
@@ -134,24 +133,6 @@ public static class SettingsIcons
         return Vector2.DistanceSquared(p, a + ab * t) <= halfWidth * halfWidth;
     }
 
-    private static Sprite Render(string name, Func<float, float, bool> inside)
-    {
-        var px = new byte[Size * Size * 4];
-        for (int py = 0; py < Size; py++)
-            for (int pxl = 0; pxl < Size; pxl++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        float u = (pxl + (sx + 0.5f) / Samples) / Size;
-                        float v = (py + (sy + 0.5f) / Samples) / Size; // row 0 is the top, as in the shapes
-                        if (inside(u, v)) hits++;
-                    }
-                byte a = (byte)(hits * 255 / (Samples * Samples));
-                int i = (py * Size + pxl) * 4;
-                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = a;
-            }
-        return new Sprite("generated/settings-" + name, Size, Size, px);
-    }
+    private static Sprite Render(string name, Func<float, float, bool> inside) =>
+        Screens.ScreenArt.Mask("settings-" + name, Size, inside);
 }
