@@ -88,6 +88,11 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             case Label label:
                 _text.Draw(_batcher, label, rt);
                 break;
+            case MeshGraphic custom:
+                _mesh.Clear();
+                custom.PopulateMesh(_mesh, color);
+                if (_mesh.VertexCount > 0) _batcher.AddMesh(TextureOf(custom.Sprite), _mesh);
+                break;
         }
     }
 

@@ -8,9 +8,14 @@ public sealed class LocalizedText : Component
 {
     public string m_Key = "";
 
+    /// <summary>Values for the text's {0}, {1}… places, if it has any.</summary>
+    public string[] m_Args = [];
+
     protected override void OnStart()
     {
         var label = GetComponent<Label>();
-        if (label is not null && m_Key.Length > 0) label.Text = GameRuntime.Current.Localization.Get(m_Key);
+        if (label is null || m_Key.Length == 0) return;
+        var localization = GameRuntime.Current.Localization;
+        label.Text = m_Args.Length == 0 ? localization.Get(m_Key) : localization.Get(m_Key, (object[])m_Args);
     }
 }

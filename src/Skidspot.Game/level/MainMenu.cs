@@ -26,6 +26,7 @@ public sealed class MainMenu : Singleton<MainMenu>
     public Entity? m_TrajectoryPromt;
     public Label? m_Currentlevel;
     public RectTransform? m_FingerRect;
+    public CompleteUIScript? m_CompleteUI;
     public LoseUIScript? m_LoseUI;
     public UiAnimation? m_AnimationScript;
     public Button? m_SkinsButton;
@@ -158,9 +159,8 @@ public sealed class MainMenu : Singleton<MainMenu>
     public bool? LastEndRequest { get; private set; }
 
     /// <summary>
-    /// Ends the attempt on screen after its delay: a lost attempt opens the fail screen with the car's
-    /// crash scene. Until the level-complete screen exists a win shows the car's celebration and reloads
-    /// the game scene, which plays the level now stored.
+    /// Ends the attempt on screen after its delay: the level-complete screen for a win, the fail screen
+    /// for a loss, each with the car's own celebration or crash scene.
     /// </summary>
     public void OpenEndGameMenu(bool _isComplete)
     {
@@ -178,8 +178,14 @@ public sealed class MainMenu : Singleton<MainMenu>
 
     private void OpenComplete()
     {
+        // A scene built without the complete screen simply goes on to the next level.
+        if (m_CompleteUI is null)
+        {
+            ReloadGameScene();
+            return;
+        }
+        m_CompleteUI.ShowAnimation();
         m_AnimationScript?.PlayAnimation(true);
-        ReloadGameScene();
     }
 
     private void OpenFail()

@@ -71,8 +71,9 @@ public static class GameSceneBuilder
         var menu = new Entity("MainMenu").AddComponent<MainMenu>();
         var steps = BuildStepsStrip(ui, out var stepPrototype);
         BuildPreview(ui, menu);
-        BuildTextTeaps(ui);
+        BuildTextTeaps();
         menu.m_LoseUI = LoseUIBuilder.Build();
+        menu.m_CompleteUI = CompleteUIBuilder.Build(null, null);
         menu.m_AnimationScript = BuildEndCarStage();
 
         var levels = new Entity("Levels").AddComponent<LevelsController>();
@@ -466,14 +467,22 @@ public static class GameSceneBuilder
         fire.SizeOverLifetime = new LifeCurve((0f, 1f), (1f, 0.2f));
     }
 
-    private static void BuildTextTeaps(RectTransform _ui)
+    /// <summary>Sort order of the floating texts' canvas: over the end screens, so "+" coins show on the complete screen.</summary>
+    public const int TextTeapsSortOrder = 25;
+
+    private static void BuildTextTeaps()
     {
-        var area = Rect("TextTeaps", _ui);
+        var root = new Entity("TextTeapsCanvas") { Layer = Layers.UI };
+        var canvasRect = root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().SortOrder = TextTeapsSortOrder;
+        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0f;
+
+        var area = Rect("TextTeaps", canvasRect);
         area.Place(anchor: new Vector2(0.5f, 0.5f), size: Vector2.Zero, anchoredPosition: Vector2.Zero);
         var controller = area.Entity.AddComponent<TextTeapsController>();
         controller.m_TeapTexts = PraiseKeys;
 
-        var holder = Rect("TextTeapPrototype", _ui);
+        var holder = Rect("TextTeapPrototype", canvasRect);
         holder.Entity.SetActive(false);
         var text = Rect("TextTeap", holder);
         text.Place(anchor: new Vector2(0.5f, 0.5f), size: new Vector2(640f, 110f), anchoredPosition: Vector2.Zero);
