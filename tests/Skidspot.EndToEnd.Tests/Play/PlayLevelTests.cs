@@ -29,7 +29,7 @@ public sealed class PlayLevelTests : IDisposable
             wait 0.3
             dump
             touch up
-            wait 3
+            wait 4.5
             dump
             """;
         var (r, dumps) = GameProcess.RunScript(script, Prefs, Play);
@@ -54,11 +54,11 @@ public sealed class PlayLevelTests : IDisposable
         Assert.Equal("GameEnd(true)", events.Skip(park).First(e => e.StartsWith("GameEnd", StringComparison.Ordinal)));
         Assert.DoesNotContain("LevelEnd(false)", events);
 
-        // Two seconds after the win the scene reloads on the next level.
+        // The win is stored at once; two seconds later the complete screen opens over the finished level.
         var end = dumps[2];
         Assert.Equal(2, end.GetProperty("prefs").GetProperty("CurrentLevel").GetInt32());
-        Assert.Equal(2, end.GetProperty("level").GetInt32());
-        Assert.Equal("Velna_level_2", end.GetProperty("template").GetString());
+        Assert.Equal("Velna_level_1", end.GetProperty("template").GetString());
+        Assert.Contains("CompleteUI", end.GetProperty("screens").EnumerateArray().Select(s => s.GetString()));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace Skidspot.Game.Tests.Level;
 public sealed class LevelFlowTests : PlayFixture
 {
     [Fact]
-    public void One_sub_level_completes_on_the_first_park_and_the_next_level_loads_two_seconds_later()
+    public void One_sub_level_completes_on_the_first_park_and_the_complete_screen_opens_two_seconds_later()
     {
         var levels = StartLevel(1);
         var step = Assert.Single(levels.GetSteps);
@@ -44,6 +44,15 @@ public sealed class LevelFlowTests : PlayFixture
         Assert.InRange(MathF.Abs(Engine.Mathematics.MathUtil.DeltaAngle(0f, tilt.Z)), 0f, 1f);
 
         RunCollect(1.1f);
+        Assert.Contains(Events, e => e.StartsWith("CompleteUI:Show:", StringComparison.Ordinal));
+        Assert.Same(levels, LevelsController.Instance);
+
+        // The screen's way out reloads the scene, which plays the level stored as next.
+        RunCollect(2.4f); // the screen takes touches once it has faded in
+        MainMenu.Instance.m_CompleteUI!.ActivateNextLevelButton();
+        MainMenu.Instance.m_CompleteUI.m_NextLevelButton!.Press();
+        Frame();
+        Frame();
         Assert.Equal("Velna_level_2", ((StateDump.ISource)LevelsController.Instance).Template);
         Assert.Equal(2, LevelsController.Instance.GetPartsCount);
     }

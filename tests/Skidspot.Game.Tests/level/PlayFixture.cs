@@ -36,6 +36,14 @@ public class PlayFixture : GameFixture
         return LevelsController.Instance;
     }
 
+    /// <summary>The names of the screens a player sees now, as the state dump lists them.</summary>
+    public static List<string> Screens()
+    {
+        var names = new List<string>();
+        Game.Automation.ScreenMarker.VisibleScreens(names);
+        return names;
+    }
+
     /// <summary>Moves recorded events into <see cref="Events"/>.</summary>
     public void Collect() => Events.AddRange(GameEvents.Drain());
 

@@ -203,13 +203,6 @@ public sealed class LoseUITests : PlayFixture
 
     private static void Ignore(bool _) { }
 
-    private static List<string> Screens()
-    {
-        var names = new List<string>();
-        ScreenMarker.VisibleScreens(names);
-        return names;
-    }
-
     [Fact]
     public void Restart_reloads_the_level_at_its_first_sub_level_and_silences_the_wreck()
     {
