@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Skidspot.EndToEnd.Tests.LevelEnd;
+
+/// <summary>The screens after a won level in the built game, headless: the coin award, and the interstitial at the next level's start.</summary>
+public sealed class LevelEndScriptTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-end-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Prefs => Path.Combine(_dir, "prefs.json");
+
+    private static readonly string[] Play = { "--seed", "1" };
+
+    private static string[] Events(JsonElement _dump) =>
+        _dump.GetProperty("events").EnumerateArray().Select(e => e.GetString()!).ToArray();
+
+    private static string[] Screens(JsonElement _dump) =>
+        _dump.GetProperty("screens").EnumerateArray().Select(e => e.GetString()!).ToArray();
+
+    /// <summary>One attempt: hold low in the middle, slide to the aim (−1 left … 1 right), release.</summary>
+    public static string Shot(float _aim)
+    {
+        string x = (0.5f + _aim / 3f).ToString("0.####", CultureInfo.InvariantCulture);
+        return $"""
+            touch down 0.5 0.75
+            wait 0.3
+            touch move {x} 0.75
+            wait 0.4
+            touch up
+
+            """;
+    }
+
+    /// <summary>Level 3 (two sub-levels) won with an aim from the middle of each winning range.</summary>
+    public static string WinLevelThree => "pref set CurrentLevel int 3\nscene load GameScene\nwait 1\n" + Shot(-0.55f) + "wait 5\n" + Shot(-0.5f);
+
+    [Fact]
+    public void A_won_level_opens_the_complete_screen_two_seconds_after_it_ends_and_No_thanks_pays_fifty_to_a_hundred()
+    {
+        var script = new StringBuilder("pref set Currency int 100\n").Append(WinLevelThree);
+        for (int i = 0; i < 40; i++) script.AppendLine("wait 0.1").AppendLine("dump");
+        script.AppendLine("wait 4").AppendLine("dump");
+        script.AppendLine("tap CompleteUI/Buttons/NoThxButton").AppendLine("wait 0.5").AppendLine("dump");
+        script.AppendLine("wait 3").AppendLine("dump");
+
+        var (r, dumps) = GameProcess.RunScript(script.ToString(), Prefs, Play);
+        Assert.True(r.ExitCode == 0, r.Error);
+        Assert.Equal(43, dumps.Count);
+
+        var timed = dumps.Take(40).ToList();
+        int ended = timed.FindIndex(d => Events(d).Contains("GameEnd(true)"));
+        int opened = timed.FindIndex(d => Screens(d).Contains("CompleteUI"));
+        Assert.True(ended >= 0, string.Join(", ", timed.SelectMany(Events)));
+        Assert.InRange(opened - ended, 19, 21);
+        Assert.Contains("Sound:CarMotorEndLevel", Events(timed[opened]).Concat(Events(timed[opened - 1])));
+        Assert.Equal(4, timed[opened].GetProperty("prefs").GetProperty("CurrentLevel").GetInt32());
+
+        var paid = dumps[^2];
+        Assert.Contains("CompleteUI:NoThanks", Events(paid));
+        int coins = paid.GetProperty("prefs").GetProperty("Currency").GetInt32();
+        Assert.InRange(coins - 100, 50, 100);
+        Assert.Equal(0, (coins - 100) % 10);
+        Assert.Contains("Sound:CoinsAnimation", Events(paid));
+
+        // The progress has grown by 10 to 15 percent and the player may go on.
+        var after = dumps[^1];
+        float progress = after.GetProperty("prefs").GetProperty("SkinProgress").GetSingle();
+        Assert.InRange(progress, 0.1f - 1e-4f, 0.15f + 1e-4f);
+        Assert.Contains(Events(paid).Concat(Events(after)), e => e.StartsWith("CompleteUI:Progress:", StringComparison.Ordinal));
+        Assert.Contains("CompleteUI", Screens(after));
+    }
+
+    [Fact]
+    public void An_interstitial_shows_at_a_level_start_from_level_five_on_and_never_within_thirty_seconds_of_the_last()
+    {
+        // Each start: the scene loads, then a dump of what the menu's start asked for.
+        const string script = """
+            pref set CurrentLevel int 4
+            scene load GameScene
+            wait 40
+            scene load GameScene
+            wait 0.5
+            dump
+            wait 5
+            pref set CurrentLevel int 5
+            scene load GameScene
+            wait 0.5
+            dump
+            wait 5
+            scene load GameScene
+            wait 0.5
+            dump
+            wait 30
+            scene load GameScene
+            wait 0.5
+            dump
+            """;
+        var (r, dumps) = GameProcess.RunScript(script, Prefs, Play);
+        Assert.True(r.ExitCode == 0, r.Error);
+        Assert.Equal(4, dumps.Count);
+        Assert.DoesNotContain("Interstitial", Events(dumps[0])); // level 4: too early in the game
+        Assert.Contains("Interstitial", Events(dumps[1]));
+        Assert.Contains("AdOverlay", Screens(dumps[1]));
+        Assert.DoesNotContain("Interstitial", Events(dumps[2])); // ten seconds after the last one
+        Assert.Contains("Interstitial", Events(dumps[3]));
+    }
+}
