@@ -30,6 +30,9 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
 
     public const string LevelsFolder = "Levels/";
 
+    // The template actually played: the level's own, or the stand-in for one not in the content.
+    private string? m_LevelTemplateName;
+
     public Template? m_PlayerTemplate;
     public Entity? m_StepsContainer;
     /// <summary>One progress marker: an inactive prototype entity with a <see cref="ProgressStepScript"/>, cloned per sub-level.</summary>
@@ -78,10 +81,40 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         m_LevelsName = Constants.LevelsArray;
         int level = Math.Max(1, GameRuntime.Current.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1));
         m_CurrentLevel = level - 1;
-        m_LevelResource = Resources.Load<Template>(LevelsFolder + m_LevelsName[m_CurrentLevel % m_LevelsName.Length]);
+        m_LevelResource = LoadLevel(m_CurrentLevel);
         if (m_LevelResource is null) return;
         BuildMap();
         BuildSteps();
+    }
+
+    /// <summary>
+    /// The template of level index <paramref name="_index"/> (0 for level 1). A level whose template is
+    /// not in the game's content plays one of the levels that are, in turn, so the player is never left
+    /// on an empty road.
+    /// </summary>
+    private Template? LoadLevel(int _index)
+    {
+        string name = m_LevelsName[_index % m_LevelsName.Length];
+        m_LevelTemplateName = name;
+        var level = Resources.Load<Template>(LevelsFolder + name);
+        if (level is not null) return level;
+        var present = GameRuntime.Current.Resources.List<Template>(LevelsFolder.TrimEnd('/'));
+        if (present.Count == 0) return null;
+        var ordered = new List<string>();
+        foreach (var candidate in m_LevelsName)
+            if (!ordered.Contains(candidate) && Contains(present, candidate)) ordered.Add(candidate);
+        if (ordered.Count == 0) return null;
+        string stand = ordered[_index % ordered.Count];
+        GameEvents.Record("LevelMissing:" + name + ">" + stand);
+        m_LevelTemplateName = stand;
+        return Resources.Load<Template>(LevelsFolder + stand);
+    }
+
+    private static bool Contains(IReadOnlyList<string> _paths, string _name)
+    {
+        foreach (var p in _paths)
+            if (p == _name || p.EndsWith("/" + _name, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     protected override void OnDisable()
@@ -329,7 +362,7 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     }
 
     // The automation dump's view of play.
-    string? StateDump.ISource.Template => m_LevelResource is null ? null : m_LevelsName[m_CurrentLevel % m_LevelsName.Length];
+    string? StateDump.ISource.Template => m_LevelResource is null ? null : m_LevelTemplateName;
     string? StateDump.ISource.LevelType => m_LevelScript?.GetLevelType.ToString();
     int? StateDump.ISource.SubLevel => m_LevelScript is null ? null : m_SubLevelIndex;
     int? StateDump.ISource.Parts => m_LevelScript is null ? null : m_PartsCount;

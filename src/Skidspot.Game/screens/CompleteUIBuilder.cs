@@ -178,7 +178,7 @@ public static class CompleteUIBuilder
 
         var carBadge = AdUi.Place("CarBadge", panel.Transform, new(0f, 0.5f), new(84, 84), new(60, 0));
         AdUi.Shape(carBadge, UiShapes.Circle(128), Orange);
-        AdUi.Text(AdUi.Place("Gift", carBadge.Transform, new(0.5f, 0.5f), new(84, 84), new(0, 0)), "?", 52, Color.White);
+        AdUi.Shape(AdUi.Place("Car", carBadge.Transform, new(0.5f, 0.5f), new(66, 66), new(1, 2)), ScreenArt.CarIcon, Color.White);
 
         var caption = AdUi.Place("Caption", panel.Transform, new(0f, 1f), new(360, 36), new(300, -28));
         var captionLabel = AdUi.Text(caption, "", 28, Color.White.WithAlpha(0.9f), TextAnchor.MiddleLeft);

@@ -17,6 +17,7 @@ public static class ScreenArt
     private static readonly Lazy<Sprite> s_sunburst = new(() => Paint("sunburst", 512, 512, SunburstColor));
     private static readonly Lazy<Sprite> s_star = new(() => Mask("star", 128, (x, y) => Star(x, y, 0.46f, 0.2f)));
     private static readonly Lazy<Sprite> s_glow = new(() => Paint("glow", 256, 256, GlowColor));
+    private static readonly Lazy<Sprite> s_car = new(() => Mask("car-side", 128, CarSide));
 
     /// <summary>A gold coin with a rim, a shine and an embossed star; drawn in its own colours (tint white).</summary>
     public static Sprite Coin => s_coin.Value;
@@ -29,6 +30,9 @@ public static class ScreenArt
 
     /// <summary>A round glow, opaque in the middle and fading to nothing at the edge, white (tint it).</summary>
     public static Sprite Glow => s_glow.Value;
+
+    /// <summary>A sporty car seen from the side, windows cut out, white (tint it): "a new car waits".</summary>
+    public static Sprite CarIcon => s_car.Value;
 
     /// <summary>
     /// A white picture from an inside test on the unit square (x to the right, y downwards), with
@@ -104,6 +108,35 @@ public static class ScreenArt
         var edge = inner - outer;
         float side = edge.X * (p.Y - outer.Y) - edge.Y * (p.X - outer.X);
         return side <= 0f;
+    }
+
+    private static bool CarSide(float _x, float _y)
+    {
+        // Wheels, with a ring of air around each so they read apart from the body.
+        float w1 = Dist(_x, _y, 0.27f, 0.69f), w2 = Dist(_x, _y, 0.74f, 0.69f);
+        if (w1 < 0.105f || w2 < 0.105f) return w1 > 0.045f && w2 > 0.045f || (w1 < 0.03f || w2 < 0.03f);
+        if (w1 < 0.135f || w2 < 0.135f) return false;
+        // The body: a long low box with a rounded nose and tail.
+        bool body = _y > 0.46f && _y < 0.70f && _x > 0.06f && _x < 0.95f
+            && !(_x < 0.10f && _y < 0.52f) && !(_x > 0.91f && _y < 0.50f);
+        // The cabin: a short roof over a wider waist, the windscreen leaning more than the rear window.
+        bool cabin = false;
+        if (_y >= 0.27f && _y <= 0.47f)
+        {
+            float t = (_y - 0.27f) / 0.2f;
+            float left = 0.36f - 0.14f * t, right = 0.60f + 0.20f * t;
+            cabin = _x >= left && _x <= right;
+            // Two side windows split by a pillar.
+            bool window = _y > 0.31f && _y < 0.44f && _x > left + 0.04f && _x < right - 0.05f && MathF.Abs(_x - 0.50f) > 0.022f;
+            if (cabin && window) return false;
+        }
+        return body || cabin;
+    }
+
+    private static float Dist(float _x, float _y, float _cx, float _cy)
+    {
+        float dx = _x - _cx, dy = _y - _cy;
+        return MathF.Sqrt(dx * dx + dy * dy);
     }
 
     private static readonly Color Gold = Color.FromHex("#FFC928");

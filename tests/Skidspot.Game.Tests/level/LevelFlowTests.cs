@@ -57,6 +57,17 @@ public sealed class LevelFlowTests : PlayFixture
         Assert.Equal(2, LevelsController.Instance.GetPartsCount);
     }
 
+    [Theory]
+    [InlineData(6, "Velna_level_1")]
+    [InlineData(10, "Velna_level_5")]
+    [InlineData(62, "Velna_level_2")]
+    public void A_level_without_a_template_in_the_content_plays_one_that_is_there(int _level, string _played)
+    {
+        var levels = StartLevel(_level);
+        Assert.Equal(_played, ((StateDump.ISource)levels).Template);
+        Assert.True(levels.GetPartsCount > 0);
+    }
+
     [Fact]
     public void Dump_reports_the_level_the_car_and_the_path_while_aiming()
     {
