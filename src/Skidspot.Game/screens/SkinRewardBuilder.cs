@@ -118,6 +118,14 @@ public static class SkinRewardBuilder
         var backdrop = AdUi.Element("Backdrop", _t);
         backdrop.Stretch();
         AdUi.Shape(backdrop, _backdrop, Color.White, raycast: true);
+        // A few faint stars in the dark corners, so the night around the rays is not empty.
+        for (int i = 0; i < BackdropStars.Length; i++)
+        {
+            var (x, y, size) = BackdropStars[i];
+            var star = AdUi.Place("BackdropStar", _t, new(0.5f, 0.5f), new(size, size), new(x, y));
+            star.Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 23f);
+            AdUi.Shape(star, ScreenArt.Star5, Color.White.WithAlpha(0.18f + (i % 3) * 0.07f));
+        }
 
         AdUi.Shape(AdUi.Place("Glow", _t, new(0.5f, 0.5f), new(1000, 1000), CarSpot), ScreenArt.Glow, _glow.WithAlpha(0.55f));
         _sun = AdUi.Place("SunRect", _t, new(0.5f, 0.5f), new(1400, 1400), CarSpot);
@@ -250,6 +258,12 @@ public static class SkinRewardBuilder
         flash.Stretch();
         return AdUi.Shape(flash, null, Color.White.WithAlpha(0f));
     }
+
+    private static readonly (float X, float Y, float Size)[] BackdropStars =
+    {
+        (-300, 560, 26), (290, 600, 20), (-250, 330, 18), (310, 300, 28), (-320, 120, 22),
+        (320, -90, 18), (-300, -330, 26), (300, -300, 20), (-230, -600, 18), (250, -590, 26),
+    };
 
     private static readonly (Color A, Color B)[] ConfettiRare =
     {
