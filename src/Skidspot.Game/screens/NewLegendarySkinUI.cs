@@ -1,5 +1,6 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Rendering;
+using Skidspot.Engine.Tweening;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
@@ -40,6 +41,8 @@ public sealed class NewLegendarySkinUI : Component
     /// <summary>Picks a legendary skin and presents it; the caller shows this screen's entity first.</summary>
     public void RewardWithRandomSkin()
     {
+        // Opened again without a reload: the old flash, pulse and delays go first.
+        Tweens.Kill(this);
         m_SkinsData = SkinsModel.Load(Constants.SkinsData);
         var pick = SkinRewardShow.Pick(m_SkinsData, m_LegendarySkinsId, GameRuntime.Current.Random);
         if (pick is null)
@@ -52,29 +55,12 @@ public sealed class NewLegendarySkinUI : Component
         m_RewardSkinId = pick.SkinId;
         GameEvents.Record("Legendary:Show:" + m_RewardSkinId);
 
-        if (m_SkinObject is not null) EngineObject.Destroy(m_SkinObject);
-        m_SkinObject = m_SkinParentRect is null ? null : SkinRewardShow.ShowCar(m_RewardSkinId, m_SkinParentRect.Transform);
-
-        SetMainShown(false);
-        SkinRewardShow.Play(SoundType.NewSkin);
-        if (m_Flash is null)
-        {
-            SetMainShown(true);
-            OnFlashDone();
-            return;
-        }
-        SkinRewardShow.Flash(m_Flash, this, ShowMain, OnFlashDone);
+        m_SkinObject = SkinRewardShow.ReplaceCar(m_SkinObject, m_RewardSkinId, m_SkinParentRect);
+        SkinRewardShow.SetMainShown(m_MainContainer, m_CollectButton, false);
+        SkinRewardShow.Open(m_Flash, this, ShowMain, OnFlashDone);
     }
 
-    // The Collect button is a direct child of the screen (scripts tap "NewLegendarySkinUI/CollectButton"),
-    // so it shows and hides with the main panel by hand.
-    private void SetMainShown(bool _shown)
-    {
-        m_MainContainer?.Entity.SetActive(_shown);
-        m_CollectButton?.Entity.SetActive(_shown);
-    }
-
-    private void ShowMain() => SetMainShown(true);
+    private void ShowMain() => SkinRewardShow.SetMainShown(m_MainContainer, m_CollectButton, true);
 
     private void OnFlashDone() => SkinRewardShow.PlayBurst(m_Effect);
 
@@ -82,7 +68,7 @@ public sealed class NewLegendarySkinUI : Component
     public void CollectButtonClick()
     {
         SkinRewardShow.Play(SoundType.MenuTap);
-        Engine.Tweening.Tweens.KillAll();
+        Tweens.KillAll();
         m_SkinsData = SkinRewardShow.Grant(m_RewardSkinId);
         GameEvents.Record("Legendary:Collect:" + m_RewardSkinId);
         SkinRewardShow.Leave();

@@ -63,6 +63,8 @@ public sealed class NewSkinUI : Component
     /// <summary>Picks a rare skin and presents it; the caller shows this screen's entity first.</summary>
     public void RewardWithRandomSkin()
     {
+        // Opened again without a reload: the old flash, pulse and delays go first.
+        Tweens.Kill(this);
         m_SkinsData = SkinsModel.Load(Constants.SkinsData);
         var pick = SkinRewardShow.Pick(m_SkinsData, m_RareSkinsId, GameRuntime.Current.Random);
         if (pick is null)
@@ -75,31 +77,14 @@ public sealed class NewSkinUI : Component
         m_RewardSkinId = pick.SkinId;
         GameEvents.Record("NewSkin:Show:" + m_RewardSkinId);
 
-        if (m_SkinObject is not null) EngineObject.Destroy(m_SkinObject);
-        m_SkinObject = m_SkinParentRect is null ? null : SkinRewardShow.ShowCar(m_RewardSkinId, m_SkinParentRect.Transform);
-
-        SetMainShown(false);
+        m_SkinObject = SkinRewardShow.ReplaceCar(m_SkinObject, m_RewardSkinId, m_SkinParentRect);
+        SkinRewardShow.SetMainShown(m_MainContainer, m_GotItButton, false);
         m_LoseItButton?.Entity.SetActive(false);
         StartPulse();
-        SkinRewardShow.Play(SoundType.NewSkin);
-        if (m_Flash is null)
-        {
-            SetMainShown(true);
-            OnFlashDone();
-            return;
-        }
-        SkinRewardShow.Flash(m_Flash, this, ShowMain, OnFlashDone);
+        SkinRewardShow.Open(m_Flash, this, ShowMain, OnFlashDone);
     }
 
-    // The Got it button is a direct child of the screen (scripts tap "NewSkinUI/GotItButton"), so it
-    // shows and hides with the main panel by hand.
-    private void SetMainShown(bool _shown)
-    {
-        m_MainContainer?.Entity.SetActive(_shown);
-        m_GotItButton?.Entity.SetActive(_shown);
-    }
-
-    private void ShowMain() => SetMainShown(true);
+    private void ShowMain() => SkinRewardShow.SetMainShown(m_MainContainer, m_GotItButton, true);
 
     private void OnFlashDone()
     {

@@ -90,6 +90,36 @@ public static class SkinRewardShow
         return car;
     }
 
+    /// <summary>Swaps the car on the turntable for a copy of <paramref name="_skinId"/>.</summary>
+    public static Entity? ReplaceCar(Entity? _old, string _skinId, RectTransform? _turntable)
+    {
+        if (_old is not null) EngineObject.Destroy(_old);
+        return _turntable is null ? null : ShowCar(_skinId, _turntable.Transform);
+    }
+
+    /// <summary>
+    /// Shows or hides the main panel and the screen's main button with it: the button is a direct child
+    /// of the screen (where scripts tap it, "NewSkinUI/GotItButton"), not of the panel.
+    /// </summary>
+    public static void SetMainShown(RectTransform? _main, Button? _button, bool _shown)
+    {
+        _main?.Entity.SetActive(_shown);
+        _button?.Entity.SetActive(_shown);
+    }
+
+    /// <summary>The opening: the new-skin sound and the flash (without a flash image, both steps at once).</summary>
+    public static void Open(Image? _flash, object _owner, Action _atPeak, Action _done)
+    {
+        Play(SoundType.NewSkin);
+        if (_flash is null)
+        {
+            _atPeak();
+            _done();
+            return;
+        }
+        Flash(_flash, _owner, _atPeak, _done);
+    }
+
     private static void SetLayer(Transform _t, int _layer)
     {
         _t.Entity.Layer = _layer;

@@ -116,7 +116,7 @@ public sealed class SkinRewardScreenTests : SkinRewardFixture
     }
 
     [Fact]
-    public void The_sunburst_and_the_car_turn_at_fifteen_degrees_a_second_without_allocating()
+    public void The_sunburst_and_the_car_turn_at_fifteen_degrees_a_second_and_a_shown_screen_allocates_nothing()
     {
         OwnAllRareBut(Locked);
         Start();
@@ -133,10 +133,19 @@ public sealed class SkinRewardScreenTests : SkinRewardFixture
         // The turntable keeps its tilt: it turns about its own tilted vertical axis.
         Assert.InRange(Vector3.Transform(Vector3.UnitY, table.LocalRotation).Z, -0.5f, -0.2f);
 
-        for (int i = 0; i < 100; i++) SkinRewardShow.Turn(NewSkin.m_SunRect, NewSkin.m_SkinParentRect);
+        // A whole frame of the open screen (turning, the pulse, the confetti, Lose it shown) allocates nothing.
+        Run(4f);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) SkinRewardShow.Turn(NewSkin.m_SunRect, NewSkin.m_SkinParentRect);
+        Run(2f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The pulse rocks the button about its rest angle and never winds it further.
+        for (int i = 0; i < 40; i++)
+        {
+            Run(0.25f);
+            float z = MathUtil.DeltaAngle(0f, NewSkin.m_GotItButton!.Transform.LocalEulerAngles.Z);
+            Assert.InRange(z, -NewSkinUI.PulseAngle - 0.5f, NewSkinUI.PulseAngle + 0.5f);
+        }
     }
 
     private static float AngleAbout(Quaternion _q, Vector3 _axis)
