@@ -1,0 +1,64 @@
+using System.Numerics;
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.Rendering;
+using Skidspot.Engine.Scenes;
+using Skidspot.Game.Boot;
+using Skidspot.Game.Screens;
+using Skidspot.Game.Shop;
+
+namespace Skidspot.Game.Scenes;
+
+/// <summary>
+/// Development scenes for the skin reward screens: both screens built as the game scene has them, over
+/// a plain world, with one of them opened a frame after loading. "SkinRewardPreview" opens the new-skin
+/// screen, "LegendaryRewardPreview" the legendary one. The advertising service answers quickly here.
+/// </summary>
+public static class SkinRewardPreviewScene
+{
+    public const string Name = "SkinRewardPreview";
+    public const string LegendaryName = "LegendaryRewardPreview";
+
+    public static void Register(SceneManager _scenes)
+    {
+        _scenes.Register(Name, _ => Build(legendary: false));
+        _scenes.Register(LegendaryName, _ => Build(legendary: true));
+    }
+
+    private static void Build(bool legendary)
+    {
+        PersistentManagers.Ensure();
+        var simulation = GameRuntime.Current.Ads.Simulation;
+        simulation.InitializationLatency = 0.2f;
+        simulation.LoadLatency = 0.2f;
+        // A fresh preference file has no ownership record yet; the boot scene would have written it.
+        SkinsCatalogue.SetUpSkinsData();
+
+        var services = new Entity("GameServices");
+        services.AddComponent<LocalizationSetUpper>();
+
+        var settings = RenderSettings.Current;
+        settings.Fog = false;
+        settings.AmbientColor = new Color(0.46f, 0.48f, 0.56f);
+        settings.SkyTopColor = Color.FromHex("#57A8F0");
+        settings.SkyHorizonColor = Color.FromHex("#D8EEF7");
+        var cameraEntity = new Entity("Main Camera");
+        cameraEntity.Transform.Position = new Vector3(0f, 10f, -10f);
+        cameraEntity.Transform.LookAt(Vector3.Zero);
+        var camera = cameraEntity.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.CullingMask = ~(1 << Layers.UI);
+
+        // The game scene's sun: the interface cameras light their models with it.
+        var sun = new Entity("Sun");
+        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.86f);
+        light.Intensity = 0.85f;
+
+        var (newSkin, legendaryScreen) = SkinRewardBuilder.Build();
+        var opener = new Entity("PreviewOpener").AddComponent<SkinRewardPreviewOpener>();
+        if (legendary) opener.m_Legendary = legendaryScreen;
+        else opener.m_NewSkin = newSkin;
+    }
+}
