@@ -73,7 +73,8 @@ public static class GameSceneBuilder
         BuildPreview(ui, menu);
         BuildTextTeaps();
         menu.m_LoseUI = LoseUIBuilder.Build();
-        menu.m_CompleteUI = CompleteUIBuilder.Build(null, null);
+        var rewards = SkinRewardBuilder.Build();
+        menu.m_CompleteUI = CompleteUIBuilder.Build(rewards.NewSkin, null);
         menu.m_AnimationScript = BuildEndCarStage();
 
         var levels = new Entity("Levels").AddComponent<LevelsController>();

@@ -11,11 +11,13 @@ namespace Skidspot.Game.Scenes;
 public static class PersistentManagers
 {
     /// <summary>
-    /// Makes whichever is missing and returns the advertising manager: during a scene build a new one is
+    /// Makes whichever is missing (and the first-run ownership lists) and returns the advertising manager: during a scene build a new one is
     /// not registered yet (singletons register when the build ends), so callers use the one returned.
     /// </summary>
     public static AdsManager Ensure()
     {
+        // The ownership lists the boot scene creates on a first run; the reward screens read them.
+        Shop.SkinsCatalogue.SetUpSkinsData();
         if (!AudioManager.Exists) AudioContent.AddAudioManager(new Entity("AudioManager"));
         return AdsManager.Exists ? AdsManager.Instance : new Entity("AdsManager").AddComponent<AdsManager>();
     }
