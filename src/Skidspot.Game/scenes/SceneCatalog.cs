@@ -17,5 +17,6 @@ public static class SceneCatalog
         Car.CarPreviewScene.Register(scenes);
         scenes.Register(SettingsPreviewScene.Name, SettingsPreviewScene.Build);
         Shop.SkinGalleryScene.Register(scenes);
+        LevelMapPreviewScene.Register(scenes);
     }
 }
