@@ -297,18 +297,19 @@ public static class LevelMapBuilder
         float x = (_index + 0.5f) / MarkerCount;
         var marker = AdUi.Element("Marker" + (_index + 1), _row);
         marker.AnchorMin = marker.AnchorMax = new Vector2(x, 0.5f);
-        marker.SizeDelta = new Vector2(40, 40);
+        marker.SizeDelta = new Vector2(44, 44);
         marker.AnchoredPosition = Vector2.Zero;
         var item = marker.Entity.AddComponent<ProgressionListItem>();
         var m = marker.Transform;
 
-        var dot = AdUi.Place("StepIcon", m, new(0.5f, 0.5f), new(30, 30), Vector2.Zero);
+        var dot = AdUi.Place("StepIcon", m, new(0.5f, 0.5f), new(32, 32), Vector2.Zero);
         item.m_StepIcon = AdUi.Shape(dot, UiShapes.Ring(64, 12), Color.White.WithAlpha(0.35f));
         item.m_StemCompleteSprite = UiShapes.Circle(64);
-        var ring = AdUi.Place("CurrentIcon", m, new(0.5f, 0.5f), new(64, 64), Vector2.Zero);
+        var ring = AdUi.Place("CurrentIcon", m, new(0.5f, 0.5f), new(72, 72), Vector2.Zero);
         item.m_CurrentIcon = AdUi.Shape(ring, LevelMapArt.Ring, Color.White);
+        AdUi.Shape(AdUi.Place("Core", ring.Transform, new(0.5f, 0.5f), new(22, 22), Vector2.Zero), UiShapes.Circle(64), AdUi.Sunshine);
         ring.Entity.SetActive(false);
-        var done = AdUi.Place("CompleteIcon", m, new(0.5f, 0.5f), new(40, 40), Vector2.Zero);
+        var done = AdUi.Place("CompleteIcon", m, new(0.5f, 0.5f), new(44, 44), Vector2.Zero);
         item.m_CompleteIcon = AdUi.Shape(done, LevelMapArt.Tick, Color.White);
         done.Entity.SetActive(false);
         return item;
