@@ -50,7 +50,8 @@ public sealed class LevelMap : Component
     public void AnimateOpenLevel()
     {
         GameEvents.Record("LevelMap:Open");
-        m_Steps[m_CurrentStep].CompleteAnimation();
+        // Six milestones are authored; a shorter list only loses its animation, not the way to Play.
+        if (m_CurrentStep < m_Steps.Length) m_Steps[m_CurrentStep].CompleteAnimation();
         if (m_CurrentStep + 1 < m_Steps.Length) m_Steps[m_CurrentStep + 1].CurrentAnimation();
         Tweens.DelayedCall(PlayDelay, ShowPlayButton).SetTarget(this);
     }

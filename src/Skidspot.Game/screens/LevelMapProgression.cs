@@ -47,6 +47,8 @@ public sealed class LevelMapProgression : Component
     {
         // Opened twice, the old wave would fight the new one over the markers' scale.
         if (m_AnimationSequence.IsActive) m_AnimationSequence.Kill();
+        // Nothing to pulse: an endless loop of nothing would only spin.
+        if (m_Steps.Length == 0) return;
         m_AnimationSequence = Tweens.Sequence().SetTarget(this);
         for (int i = 0; i < m_Steps.Length; i++)
         {

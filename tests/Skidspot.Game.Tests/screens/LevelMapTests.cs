@@ -77,7 +77,7 @@ public sealed class LevelMapTests : GameFixture
         Assert.Equal(_step, map.m_CurrentStep);
         Assert.Equal(new Vector2(0f, _offset), map.m_ListContainer!.AnchoredPosition);
         Assert.Equal(_before, States(map));
-        Runtime.Entities_Destroy(map);
+        EngineObject.DestroyImmediate(map.Transform.Parent!.Entity); // the whole panel, canvas included
 
         map = OpenAfter(_completed);
         Assert.Equal(_step, map.m_CurrentStep); // read at scene load, not again when opened
@@ -146,14 +146,5 @@ public sealed class LevelMapTests : GameFixture
         var names = new List<string>();
         ScreenMarker.VisibleScreens(names);
         return names;
-    }
-}
-
-internal static class MapTestExtensions
-{
-    /// <summary>Takes a whole map panel (its canvas included) out of the scene at once.</summary>
-    public static void Entities_Destroy(this GameRuntime _runtime, LevelMap _map)
-    {
-        EngineObject.DestroyImmediate(_map.Transform.Parent!.Entity);
     }
 }
