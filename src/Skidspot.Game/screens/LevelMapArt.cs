@@ -78,13 +78,17 @@ public static class LevelMapArt
 
     private static Color BackdropColor(float _x, float _y) => BackdropAt(_y);
 
+    // Big enough for the cards' 152-unit pictures on a 720-wide screen; each costs a few tens of
+    // milliseconds to paint, once, when the first map is built.
+    private const int SceneSize = 160;
+
     private static Lazy<Sprite>[] MakeScenes()
     {
         var all = new Lazy<Sprite>[ThemeCount];
         for (int i = 0; i < ThemeCount; i++)
         {
             var world = Worlds[i];
-            all[i] = new Lazy<Sprite>(() => ScreenArt.Paint("map-scene-" + world.Name, 192, 192, (x, y) => SceneColor(world, x, y)));
+            all[i] = new Lazy<Sprite>(() => ScreenArt.Paint("map-scene-" + world.Name, SceneSize, SceneSize, (x, y) => SceneColor(world, x, y)));
         }
         return all;
     }
