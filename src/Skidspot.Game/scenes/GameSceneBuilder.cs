@@ -74,7 +74,8 @@ public static class GameSceneBuilder
         BuildTextTeaps();
         menu.m_LoseUI = LoseUIBuilder.Build();
         var rewards = SkinRewardBuilder.Build();
-        menu.m_CompleteUI = CompleteUIBuilder.Build(rewards.NewSkin, null);
+        var map = LevelMapBuilder.BuildMap(rewards.Legendary);
+        menu.m_CompleteUI = CompleteUIBuilder.Build(rewards.NewSkin, map.GetComponent<RectTransform>());
         menu.m_AnimationScript = BuildEndCarStage();
 
         var levels = new Entity("Levels").AddComponent<LevelsController>();

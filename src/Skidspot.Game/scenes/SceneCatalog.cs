@@ -18,5 +18,6 @@ public static class SceneCatalog
         scenes.Register(SettingsPreviewScene.Name, SettingsPreviewScene.Build);
         Shop.SkinGalleryScene.Register(scenes);
         SkinRewardPreviewScene.Register(scenes);
+        LevelMapPreviewScene.Register(scenes);
     }
 }

@@ -163,11 +163,8 @@ public static class CompleteUIBuilder
         group.BlocksRaycasts = false;
         group.Interactable = false;
         _script.m_LevelStepsProgress = group;
-        StripHolder = holder;
+        _script.m_MapProgress = LevelMapBuilder.BuildStrip(holder);
     }
-
-    /// <summary>The block strip's rectangle in the screen built last (the scene builder fills it).</summary>
-    public static RectTransform? StripHolder { get; private set; }
 
     private static void BuildPercentPanel(Transform _t, CompleteUIScript _script)
     {
