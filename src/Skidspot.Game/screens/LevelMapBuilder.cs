@@ -221,7 +221,7 @@ public static class LevelMapBuilder
 
     private static Button BuildPlay(Transform _t)
     {
-        var button = AdUi.Place("PlayButton", _t, new(0.5f, 0f), new(480, 132), new(0, 150));
+        var button = AdUi.Place("PlayButton", _t, new(0.5f, 0f), new(480, 132), new(0, 200)); // clear of the ad banner along the bottom
         var edge = AdUi.Place("Edge", button.Transform, new(0.5f, 0.5f), new(480, 132), new(0, -9));
         AdUi.Shape(edge, UiShapes.RoundedRect(66), MintDark);
         AdUi.Soften(edge, 66, 0.45f, -10f, 22);

@@ -75,6 +75,88 @@ public sealed class LevelEndScriptTests : IDisposable
     }
 
     [Fact]
+    public void Level_ten_opens_the_level_map_whose_Play_gives_a_legendary_car_for_free()
+    {
+        // Level 10 (three sub-levels) won; no prize is offered, the map opens, Play leads to the legendary car.
+        var script = new StringBuilder("pref set CurrentLevel int 10\npref set SkinProgress float 0.5\npref set Currency int 100\nscene load GameScene\nwait 1\n")
+            .Append(Shot(0.5f)).Append("wait 5\n").Append(Shot(-0.225f)).Append("wait 5\n").Append(Shot(-0.7f))
+            .Append("""
+                wait 6
+                dump
+                wait 2.2
+                dump
+                tap LevelMap/PlayButton
+                wait 1
+                dump
+                tap NewLegendarySkinUI/CollectButton
+                wait 1
+                dump
+                """);
+        var (r, dumps) = GameProcess.RunScript(script.ToString(), Prefs, Play);
+        Assert.True(r.ExitCode == 0, r.Error);
+        Assert.Equal(4, dumps.Count);
+
+        var opened = dumps[0];
+        Assert.Contains("CompleteUI:LevelMap", Events(opened));
+        Assert.DoesNotContain(Events(opened), e => e.StartsWith("CompleteUI:Show:", StringComparison.Ordinal));
+        Assert.Contains("LevelMap", Screens(opened));
+        Assert.DoesNotContain("CompleteUI", Screens(opened));
+        Assert.Equal(11, opened.GetProperty("prefs").GetProperty("CurrentLevel").GetInt32());
+
+        var legendary = dumps[2];
+        Assert.Contains("LevelMap:Play", Events(legendary));
+        string shown = Events(legendary).Single(e => e.StartsWith("Legendary:Show:", StringComparison.Ordinal))["Legendary:Show:".Length..];
+        Assert.Contains("NewLegendarySkinUI", Screens(legendary));
+        Assert.DoesNotContain("LevelMap", Screens(legendary));
+        Assert.InRange(int.Parse(shown["Skin_".Length..], CultureInfo.InvariantCulture), 31, 36);
+
+        var after = dumps[3];
+        Assert.Contains("Legendary:Collect:" + shown, Events(after));
+        Assert.DoesNotContain(Events(after), e => e.StartsWith("Ad:rewarded", StringComparison.Ordinal));
+        var prefs = after.GetProperty("prefs");
+        Assert.Equal(shown, prefs.GetProperty("CurrentSkin").GetString());
+        Assert.Contains("{\"SkinId\":\"" + shown + "\",\"IsOpen\":true}", prefs.GetProperty("SkinsData").GetString());
+        Assert.Equal(0.5f, prefs.GetProperty("SkinProgress").GetSingle(), 4);
+        Assert.Equal(100, prefs.GetProperty("Currency").GetInt32());
+        Assert.Contains("PreviewContainer", Screens(after)); // the next level's start
+    }
+
+    [Fact]
+    public void Progress_reaching_full_opens_the_new_skin_screen_which_gives_a_rare_car_for_a_video()
+    {
+        var script = new StringBuilder("pref set SkinProgress float 0.9\n").Append(WinLevelThree).Append("""
+            wait 8
+            tap CompleteUI/Buttons/NoThxButton
+            wait 3.2
+            dump
+            ads next reward
+            tap NewSkinUI/GotItButton
+            wait 7
+            dump
+            """);
+        var (r, dumps) = GameProcess.RunScript(script.ToString(), Prefs, Play);
+        Assert.True(r.ExitCode == 0, r.Error);
+        Assert.Equal(2, dumps.Count);
+
+        var opened = dumps[0];
+        Assert.Contains("CompleteUI:Progress:100", Events(opened));
+        Assert.Contains("CompleteUI:NewSkin", Events(opened));
+        Assert.Contains("NewSkinUI", Screens(opened));
+        Assert.DoesNotContain("CompleteUI", Screens(opened));
+        Assert.Equal(0f, opened.GetProperty("prefs").GetProperty("SkinProgress").GetSingle());
+        string shown = Events(opened).Single(e => e.StartsWith("NewSkin:Show:", StringComparison.Ordinal))["NewSkin:Show:".Length..];
+        Assert.InRange(int.Parse(shown["Skin_".Length..], CultureInfo.InvariantCulture), 19, 30);
+
+        var taken = dumps[1];
+        Assert.Contains("Ad:rewarded:new_skin:true", Events(taken));
+        Assert.Contains("NewSkin:Got:" + shown, Events(taken));
+        var prefs = taken.GetProperty("prefs");
+        Assert.Equal(shown, prefs.GetProperty("CurrentSkin").GetString());
+        Assert.Contains("{\"SkinId\":\"" + shown + "\",\"IsOpen\":true}", prefs.GetProperty("SkinsData").GetString());
+        Assert.Contains("PreviewContainer", Screens(taken));
+    }
+
+    [Fact]
     public void An_interstitial_shows_at_a_level_start_from_level_five_on_and_never_within_thirty_seconds_of_the_last()
     {
         // Each start: the scene loads, then a dump of what the menu's start asked for.

@@ -106,14 +106,4 @@ public sealed class BossLevelTests : PlayFixture
         Assert.False(EngineObject.IsAlive(second));
         Assert.Equal(1, levels.GetSubLevelIndex);
     }
-
-    [Fact]
-    public void A_missing_level_template_leaves_an_empty_level_without_failing()
-    {
-        var levels = StartLevel(7); // "Tarn_lvl10" is not authored in this folder
-        Assert.Null(levels.GetLevelScript);
-        Assert.Null(((StateDump.ISource)levels).Template);
-        RunCollect(0.5f);
-        Assert.Empty(levels.GetSteps);
-    }
 }

@@ -22,10 +22,9 @@ public sealed class LevelMapTests : GameFixture
         {
             if (e.IsGameEvent) GameEvents.Record(e.Text);
         };
-        var legendary = new Entity("NewLegendarySkinUI");
-        legendary.AddComponent<RectTransform>();
-        m_Legendary = legendary.AddComponent<NewLegendarySkinUI>();
-        legendary.SetActive(false);
+        Runtime.Input.ScreenSize = new Vector2(720, 1280);
+        Game.Shop.SkinsCatalogue.SetUpSkinsData();
+        m_Legendary = SkinRewardBuilder.Build().Legendary;
     }
 
     /// <summary>Starts a map during level <paramref name="_played"/>, wins it, and opens the map as the complete screen does.</summary>
@@ -102,7 +101,9 @@ public sealed class LevelMapTests : GameFixture
         Run(2.1f);
         GameEvents.Clear();
         map.m_PlayButton!.Press();
-        Assert.Equal(new[] { "Sound:MenuTap", "LevelMap:Play" }, GameEvents.Peek());
+        var events = GameEvents.Peek();
+        Assert.Equal(new[] { "Sound:MenuTap", "LevelMap:Play" }, events.Take(2));
+        Assert.Contains(events, e => e.StartsWith("Legendary:Show:Skin_", StringComparison.Ordinal));
         Assert.True(m_Legendary.Entity.ActiveSelf);
         Assert.False(map.Entity.ActiveSelf);
         Assert.DoesNotContain("LevelMap", VisibleScreens());
