@@ -387,14 +387,7 @@ public static class GameSceneBuilder
     {
         var uiCamera = Camera.CreateInterfaceCamera();
 
-        var canvasEntity = new Entity("EndStageCanvas") { Layer = Layers.UI };
-        canvasEntity.AddComponent<RectTransform>();
-        var canvas = canvasEntity.AddComponent<Canvas>();
-        canvas.SortOrder = EndStageSortOrder;
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = uiCamera;
-        canvas.PlaneDistance = 100f;
-        canvasEntity.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var canvasEntity = ScreenCanvas.Create("EndStageCanvas", EndStageSortOrder, uiCamera);
 
         var spot = Rect("EndCarStage", canvasEntity.GetComponent<RectTransform>()!);
         spot.Place(anchor: new Vector2(0.5f, 0.5f), size: new Vector2(10f, 10f), anchoredPosition: LoseUIBuilder.CarSpot);
@@ -474,10 +467,7 @@ public static class GameSceneBuilder
 
     private static void BuildTextTeaps()
     {
-        var root = new Entity("TextTeapsCanvas") { Layer = Layers.UI };
-        var canvasRect = root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().SortOrder = TextTeapsSortOrder;
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0f;
+        var canvasRect = ScreenCanvas.Create("TextTeapsCanvas", TextTeapsSortOrder, _match: 0f).GetComponent<RectTransform>()!;
 
         var area = Rect("TextTeaps", canvasRect);
         area.Place(anchor: new Vector2(0.5f, 0.5f), size: Vector2.Zero, anchoredPosition: Vector2.Zero);

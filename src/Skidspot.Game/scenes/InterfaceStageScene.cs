@@ -160,18 +160,8 @@ public static class InterfaceStageScene
         return r;
     }
 
-    private static Entity CanvasEntity(string _name, int _sortOrder, Camera _camera)
-    {
-        var e = new Entity(_name) { Layer = Layers.UI };
-        e.AddComponent<RectTransform>();
-        var canvas = e.AddComponent<Canvas>();
-        canvas.SortOrder = _sortOrder;
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = _camera;
-        canvas.PlaneDistance = 100f;
-        e.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        return e;
-    }
+    private static Entity CanvasEntity(string _name, int _sortOrder, Camera _camera) =>
+        Screens.ScreenCanvas.Create(_name, _sortOrder, _camera);
 
     private static RectTransform Element(string _name, Transform _parent, Vector2 _position, Vector2 _size)
     {

@@ -35,19 +35,7 @@ public static class CompleteUIBuilder
 
     public static CompleteUIScript Build(NewSkinUI? _newSkin, RectTransform? _levelMap)
     {
-        var canvasEntity = new Entity(CanvasName) { Layer = Layers.UI };
-        canvasEntity.AddComponent<RectTransform>();
-        canvasEntity.AddComponent<Canvas>().SortOrder = SortOrder;
-        canvasEntity.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-
-        var root = AdUi.Element(ScreenName, canvasEntity.Transform);
-        root.Stretch();
-        // Present but unseen during play, and never in the way of the player's finger.
-        var group = root.Entity.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
-        root.Entity.AddComponent<ScreenMarker>();
+        var root = ScreenCanvas.Root(ScreenCanvas.Create(CanvasName, SortOrder), ScreenName, _hidden: true);
         var script = root.Entity.AddComponent<CompleteUIScript>();
         script.m_NewSkinScript = _newSkin;
         script.m_LevelMapContainer = _levelMap;

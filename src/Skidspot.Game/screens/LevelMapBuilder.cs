@@ -40,19 +40,8 @@ public static class LevelMapBuilder
     public static LevelMap BuildMap(NewLegendarySkinUI? _legendary)
     {
         using var build = GameRuntime.Current.BeginBuild();
-        var canvasEntity = new Entity(CanvasName) { Layer = Layers.UI };
-        canvasEntity.AddComponent<RectTransform>();
-        canvasEntity.AddComponent<Canvas>().SortOrder = SortOrder;
-        canvasEntity.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-
-        var root = AdUi.Element(ScreenName, canvasEntity.Transform);
-        root.Stretch();
         // The complete screen fades it in and then lets it take touches.
-        var group = root.Entity.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
-        root.Entity.AddComponent<ScreenMarker>();
+        var root = ScreenCanvas.Root(ScreenCanvas.Create(CanvasName, SortOrder), ScreenName, _hidden: true);
         var map = root.Entity.AddComponent<LevelMap>();
         map.m_NewLegendarySkinContainer = _legendary;
         var t = root.Transform;

@@ -96,18 +96,7 @@ public static class SkinRewardBuilder
     /// <summary>A canvas of its own seen by the reward camera, and the full-screen screen root on it.</summary>
     private static RectTransform Screen(string _canvasName, string _screenName, Camera _camera)
     {
-        var canvasEntity = new Entity(_canvasName) { Layer = Layers.UI };
-        canvasEntity.AddComponent<RectTransform>();
-        var canvas = canvasEntity.AddComponent<Canvas>();
-        canvas.SortOrder = SortOrder;
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = _camera;
-        canvas.PlaneDistance = 100f;
-        canvasEntity.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-
-        var root = AdUi.Element(_screenName, canvasEntity.Transform);
-        root.Stretch();
-        root.Entity.AddComponent<ScreenMarker>();
+        var root = ScreenCanvas.Root(ScreenCanvas.Create(_canvasName, SortOrder, _camera), _screenName, _hidden: false);
         return root;
     }
 
