@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidspot.Engine.Core;
+using Skidspot.Engine.UI;
 
 namespace Skidspot.Game.Screens;
 
@@ -11,6 +12,8 @@ public sealed class SpinScript : Component
 
     protected override void OnUpdate()
     {
+        // Unseen (its screen faded out) it stays still: a turn would only make the layout work again.
+        if (UiSystem.GroupAlpha(Entity) <= 0f) return;
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(e.X, e.Y, (e.Z + m_DegreesPerSecond * Time.DeltaTime) % 360f);
     }
