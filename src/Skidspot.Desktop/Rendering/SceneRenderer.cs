@@ -29,6 +29,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly DynamicVertexBuffer _quadBuffer;
     private readonly IndexBuffer _quadIndices;
     private readonly VertexPositionColor[] _quadVertices = new VertexPositionColor[MaxQuads * 4];
+    private readonly BasicEffect _textured;
+    private readonly DynamicVertexBuffer _spriteBuffer;
+    private readonly VertexPositionColorTexture[] _spriteVertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private readonly Dictionary<Skidspot.Engine.Content.Sprite, Texture2D> _particleTextures = new();
+    private int _spriteCount;
+    private Texture2D? _spriteTexture;
     private readonly VertexPositionColor[] _skyVertices = new VertexPositionColor[12];
     private readonly VertexPositionColor[] _fan = new VertexPositionColor[ShadowSegments + 2];
     private readonly List<Camera> _cameras = new();
@@ -47,6 +53,8 @@ public sealed class SceneRenderer : IDisposable
         _device = device;
         _lit = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = true, PreferPerPixelLighting = false };
         _flat = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false };
+        _textured = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = true };
+        _spriteBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, MaxQuads * 4, BufferUsage.WriteOnly);
         _meshes = new GpuMeshCache(device);
         _batcher = new StaticBatcher(device);
         _quadBuffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, MaxQuads * 4, BufferUsage.WriteOnly);
@@ -340,6 +348,7 @@ public sealed class SceneRenderer : IDisposable
         var s = world.Settings;
         SetupCommon(_lit, s, view, proj, fog);
         SetupCommon(_flat, s, view, proj, fog);
+        SetupCommon(_textured, s, view, proj, fog);
         var sun = world.Sun;
         _lit.AmbientLightColor = s.AmbientColor.Rgb();
         _lit.SpecularColor = XVector3.Zero;
@@ -545,6 +554,12 @@ public sealed class SceneRenderer : IDisposable
                 scale *= PixelSize(canvasToWorld);
             }
             float maxDist = cam.CullDistanceFor(ps.Entity.Layer);
+            var texture = ps.Sprite is null ? null : ParticleTexture(ps.Sprite);
+            if (texture is not null && texture != _spriteTexture)
+            {
+                FlushSprites(blend);
+                _spriteTexture = texture;
+            }
             foreach (ref readonly var p in ps.Particles)
             {
                 var pos = local ? NVector3.Transform(p.Position, toWorld) : p.Position;
@@ -553,10 +568,68 @@ public sealed class SceneRenderer : IDisposable
                 var r = right * h;
                 var u = up * h;
                 var c = p.Color.ToXna();
-                AddQuad(pos - r - u, pos - r + u, pos + r + u, pos + r - u, c, c, c, c, blend);
+                if (texture is null) AddQuad(pos - r - u, pos - r + u, pos + r + u, pos + r - u, c, c, c, c, blend);
+                else AddSprite(pos - r - u, pos - r + u, pos + r + u, pos + r - u, c, blend);
             }
         }
         FlushQuads(blend);
+        FlushSprites(blend);
+        _spriteTexture = null;
+    }
+
+    private void AddSprite(NVector3 a, NVector3 b, NVector3 c, NVector3 d, XColor color, BlendState blend)
+    {
+        if (_spriteCount == MaxQuads) FlushSprites(blend);
+        int v = _spriteCount * 4;
+        _spriteVertices[v] = new VertexPositionColorTexture(a.ToXna(), color, new Microsoft.Xna.Framework.Vector2(0f, 1f));
+        _spriteVertices[v + 1] = new VertexPositionColorTexture(b.ToXna(), color, new Microsoft.Xna.Framework.Vector2(0f, 0f));
+        _spriteVertices[v + 2] = new VertexPositionColorTexture(c.ToXna(), color, new Microsoft.Xna.Framework.Vector2(1f, 0f));
+        _spriteVertices[v + 3] = new VertexPositionColorTexture(d.ToXna(), color, new Microsoft.Xna.Framework.Vector2(1f, 1f));
+        _spriteCount++;
+    }
+
+    private void FlushSprites(BlendState blend)
+    {
+        if (_spriteCount == 0 || _spriteTexture is null)
+        {
+            _spriteCount = 0;
+            return;
+        }
+        _spriteBuffer.SetData(_spriteVertices, 0, _spriteCount * 4, SetDataOptions.Discard);
+        _textured.World = XMatrix.Identity;
+        _textured.Texture = _spriteTexture;
+        _device.BlendState = blend;
+        _device.DepthStencilState = DepthStencilState.DepthRead;
+        _device.RasterizerState = _twoSided;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.SetVertexBuffer(_spriteBuffer);
+        _device.Indices = _quadIndices;
+        _textured.CurrentTechnique.Passes[0].Apply();
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, _spriteCount * 2);
+        DrawCalls++;
+        _spriteCount = 0;
+    }
+
+    // Particle pictures are drawn with straight alpha, like the untextured particles, so fog and the
+    // blend work on them the same way; sprites are stored premultiplied, so they are converted once.
+    private Texture2D? ParticleTexture(Skidspot.Engine.Content.Sprite sprite)
+    {
+        if (_particleTextures.TryGetValue(sprite, out var cached) && !cached.IsDisposed) return cached;
+        if (sprite.Width <= 0 || sprite.Height <= 0 || sprite.Pixels.Length < sprite.Width * sprite.Height * 4) return null;
+        var px = new byte[sprite.Width * sprite.Height * 4];
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            byte a = sprite.Pixels[i + 3];
+            px[i + 3] = a;
+            if (a == 0) continue;
+            px[i] = (byte)Math.Min(255, sprite.Pixels[i] * 255 / a);
+            px[i + 1] = (byte)Math.Min(255, sprite.Pixels[i + 1] * 255 / a);
+            px[i + 2] = (byte)Math.Min(255, sprite.Pixels[i + 2] * 255 / a);
+        }
+        var texture = new Texture2D(_device, sprite.Width, sprite.Height, false, SurfaceFormat.Color);
+        texture.SetData(px);
+        _particleTextures[sprite] = texture;
+        return texture;
     }
 
     private void DrawTrails(RenderWorld world, Camera cam, bool interfaceCamera, NVector3 camPos, float now, bool additive)
@@ -613,6 +686,10 @@ public sealed class SceneRenderer : IDisposable
     {
         _lit.Dispose();
         _flat.Dispose();
+        _textured.Dispose();
+        _spriteBuffer.Dispose();
+        foreach (var t in _particleTextures.Values) t.Dispose();
+        _particleTextures.Clear();
         _meshes.Dispose();
         _batcher.Dispose();
         _quadBuffer.Dispose();

@@ -103,6 +103,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Added (glows) rather than alpha blended.</summary>
     public bool Additive { get; set; }
 
+    /// <summary>The picture on every particle, facing the camera; none draws plain squares.</summary>
+    public Content.Sprite? Sprite { get; set; }
+
     public int MaxParticles
     {
         get => _maxParticles;

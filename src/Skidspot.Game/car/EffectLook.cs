@@ -5,6 +5,18 @@ using Skidspot.Engine.Rendering;
 
 namespace Skidspot.Game.Car;
 
+/// <summary>The picture an effect's particles carry.</summary>
+public enum ParticlePicture
+{
+    /// <summary>Soft dots for glowing (additive) effects, cloudy puffs for the rest.</summary>
+    Auto,
+    Square,
+    Soft,
+    Dot,
+    Puff,
+    Glint,
+}
+
 /// <summary>A key of an effect's size, width or colour over a particle's or trail point's life.</summary>
 public struct LifeKey
 {
@@ -36,6 +48,26 @@ public sealed class EffectLook : Component
     /// <summary>Colour over life: a multiplier of the start colour (particles) or the colour itself (trails).</summary>
     public LifeKey[] m_ColorOverLife = [];
 
+    /// <summary>
+    /// What each particle looks like. Soft and cloudy pictures fade out well inside their square, so
+    /// their particles are drawn <see cref="SoftSizeScale"/> times the authored size, which stays the
+    /// size the eye sees.
+    /// </summary>
+    public ParticlePicture m_Picture;
+
+    public const float SoftSizeScale = 1.6f;
+
+    /// <summary>The sprite for a picture (none for plain squares).</summary>
+    public static Engine.Content.Sprite? SpriteOf(ParticlePicture _picture, bool _additive) => _picture switch
+    {
+        ParticlePicture.Square => null,
+        ParticlePicture.Soft => ParticleSprites.Soft,
+        ParticlePicture.Dot => ParticleSprites.Dot,
+        ParticlePicture.Puff => ParticleSprites.Puff,
+        ParticlePicture.Glint => ParticleSprites.Glint,
+        _ => _additive ? ParticleSprites.Soft : ParticleSprites.Puff,
+    };
+
     protected override void OnCreate()
     {
         LifeCurve? size = m_SizeOverLife.Length > 0 ? BuildCurve(m_SizeOverLife) : null;
@@ -55,6 +87,12 @@ public sealed class EffectLook : Component
             }
             if (size is not null) particles.SizeOverLifetime = size;
             if (color is not null) particles.ColorOverLifetime = color;
+            particles.Sprite = SpriteOf(m_Picture, particles.Additive);
+            if (m_Picture is ParticlePicture.Auto or ParticlePicture.Soft or ParticlePicture.Puff)
+            {
+                var start = particles.StartSize;
+                particles.StartSize = new FloatRange(start.Min * SoftSizeScale, start.Max * SoftSizeScale);
+            }
         }
 
         var trail = GetComponent<TrailRenderer>();

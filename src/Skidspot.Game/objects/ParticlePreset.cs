@@ -42,6 +42,7 @@ public sealed class ParticlePreset : Component
                 system.StartSize = new FloatRange(0.18f, 0.32f);
                 system.StartColor = m_Color;
                 system.Additive = true;
+                system.Sprite = ParticleSprites.Glint;
                 system.MaxParticles = 64;
                 system.SizeOverLifetime = LifeCurve.Linear(1f, 0.3f);
                 system.ColorOverLifetime = new LifeGradient((0f, Color.White.WithAlpha(0f)), (0.25f, Color.White), (1f, Color.White.WithAlpha(0f)));
@@ -73,6 +74,7 @@ public sealed class ParticlePreset : Component
                 system.StartSize = new FloatRange(0.7f, 1f);
                 system.StartColor = m_Color.WithAlpha(0.35f);
                 system.Additive = true;
+                system.Sprite = ParticleSprites.Soft;
                 system.MaxParticles = 12;
                 system.ColorOverLifetime = new LifeGradient((0f, Color.White.WithAlpha(0f)), (0.5f, Color.White), (1f, Color.White.WithAlpha(0f)));
                 break;

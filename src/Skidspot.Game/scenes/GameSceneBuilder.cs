@@ -459,6 +459,7 @@ public static class GameSceneBuilder
         fire.ShapeAngle = 20f;
         fire.ShapeRadius = 0.2f;
         fire.Additive = true;
+        fire.Sprite = ParticleSprites.Soft;
         fire.SizeOverLifetime = new LifeCurve((0f, 1f), (1f, 0.2f));
     }
 

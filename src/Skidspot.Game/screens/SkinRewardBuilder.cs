@@ -290,6 +290,7 @@ public static class SkinRewardBuilder
         sparkles.StartColorB = AdUi.Sunshine;
         sparkles.Drag = 2.5f;
         sparkles.Additive = true;
+        sparkles.Sprite = ParticleSprites.Glint;
         sparkles.SizeOverLifetime = new LifeCurve((0f, 1f), (1f, 0f));
 
         for (int i = 0; i < _colors.Length; i++)
