@@ -35,7 +35,23 @@ public static class GdprUILayout
         new Color(1f, 1f, 1f, 0.45f),
         0.12f);
 
+    /// <summary>The panel's controls, for whoever drives it (the in-game panel, the boot).</summary>
+    public sealed record Controls(Entity Root, Button ContinueButton, Button TermsOfUseButton, Button PrivacyPolicyButton, Toggle AcceptToggle);
+
+    /// <summary>The in-game panel: the layout with its <see cref="GdprUI"/> driving it.</summary>
     public static GdprUI Build()
+    {
+        var controls = BuildPanel();
+        var ui = controls.Root.AddComponent<GdprUI>();
+        ui.m_ContinueButton = controls.ContinueButton;
+        ui.m_TermsOfUseButton = controls.TermsOfUseButton;
+        ui.m_PrivacyPolicyButton = controls.PrivacyPolicyButton;
+        ui.m_AcceptToggle = controls.AcceptToggle;
+        return ui;
+    }
+
+    /// <summary>The panel on its own canvas, unticked, with Continue not pressable.</summary>
+    public static Controls BuildPanel()
     {
         var root = new Entity(RootName) { Layer = Layers.UI };
         var rootRect = root.AddComponent<RectTransform>();
@@ -43,7 +59,6 @@ public static class GdprUILayout
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
         root.AddComponent<CanvasGroup>();
         root.AddComponent<ScreenMarker>();
-        var ui = root.AddComponent<GdprUI>();
         var t = rootRect.Transform;
 
         // The dimmed game behind the card also catches every touch, so nothing under the panel reacts.
@@ -74,9 +89,9 @@ public static class GdprUILayout
         body.MinFontSize = 20f;
         body.LineSpacing = 1.15f;
 
-        ui.m_TermsOfUseButton = PageLink("TermsOfUseButton", ct, FromTop(-412), "terms_of_use");
-        ui.m_PrivacyPolicyButton = PageLink("PrivacyPolicyButton", ct, FromTop(-504), "privacy_policy");
-        ui.m_AcceptToggle = AcceptToggle(ct, FromTop(-612));
+        var terms = PageLink("TermsOfUseButton", ct, FromTop(-412), "terms_of_use");
+        var privacy = PageLink("PrivacyPolicyButton", ct, FromTop(-504), "privacy_policy");
+        var accept = AcceptToggle(ct, FromTop(-612));
 
         var go = AdUi.Place("ContinueButton", ct, Centre, new(480, 104), FromTop(84 - CardHeight));
         var goImage = AdUi.Shape(go, UiShapes.RoundedRect(52), AdUi.Mint, raycast: true);
@@ -89,8 +104,7 @@ public static class GdprUILayout
         var goText = AdUi.Element("Text", go.Transform);
         goText.Stretch();
         Localized(goText, "continue", 40, Color.White);
-        ui.m_ContinueButton = goButton;
-        return ui;
+        return new Controls(root, goButton, terms, privacy, accept);
     }
 
     private static Button PageLink(string _name, Transform _card, Vector2 _position, string _key)

@@ -6,14 +6,14 @@ using Skidspot.Game.Boot;
 
 namespace Skidspot.Game.Scenes;
 
-/// <summary>The boot scene: the lasting audio and advertising managers, language, the first-run skin store, then the game scene.</summary>
+/// <summary>The boot scene: the lasting audio and advertising managers, the language, and the boot screens (splash, consent, loading).</summary>
 public static class PreloadSceneBuilder
 {
     public static void Build(Scene _scene)
     {
         PersistentManagers.Ensure();
-        var root = new Entity("PreloadSetUpper");
-        root.AddComponent<LocalizationSetUpper>();
-        root.AddComponent<PreloadSetUpper>();
+        // The language first: every label of the boot screens reads its text when it starts.
+        new Entity("Localization").AddComponent<LocalizationSetUpper>();
+        BootLayout.Build();
     }
 }

@@ -83,12 +83,44 @@ public sealed class AdsScriptRunTests : IDisposable
     }
 
     [Fact]
-    public void From_boot_the_service_starts_in_the_background_and_lives_on_in_the_game_scene()
+    public void From_boot_the_service_starts_in_the_background_asks_for_consent_and_lives_on_in_the_game_scene()
     {
-        var (r, dumps) = GameProcess.RunScript("ads consent applies\nwait 3\ndump\nwait 5\ndump\n", Prefs);
+        const string script = """
+            ads consent applies
+            wait 3
+            dump
+            wait 5
+            dump
+            tap GdprUI/AcceptToggle
+            tap GdprUI/ContinueButton
+            wait 2.5
+            dump
+            """;
+        var (r, dumps) = GameProcess.RunScript(script, Prefs);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.DoesNotContain(Events(dumps[0]), e => e.StartsWith("Ad:", StringComparison.Ordinal));
-        Assert.Equal("GameScene", dumps[1].GetProperty("scene").GetString());
+        Assert.Equal("PreloadScene", dumps[0].GetProperty("scene").GetString());
         Assert.Contains("Ad:initialized:Applies", Events(dumps[1]));
+        Assert.Contains("Boot:Consent", Events(dumps[1]));
+        Assert.Contains("GdprUI", Screens(dumps[1]));
+        Assert.Equal("GameScene", dumps[2].GetProperty("scene").GetString());
+        Assert.Contains("Boot:Consented", Events(dumps[2]));
+        Assert.Equal(1, dumps[2].GetProperty("prefs").GetProperty("Ads.UserConsent").GetInt32());
+
+        // The next start remembers the answer and goes straight on to the game.
+        var (again, later) = GameProcess.RunScript("wait 9\ndump\n", Prefs);
+        Assert.True(again.ExitCode == 0, again.Error);
+        Assert.Equal("GameScene", later[0].GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void An_offline_boot_shows_the_splash_then_loads_the_game_without_asking()
+    {
+        var (r, dumps) = GameProcess.RunScript("network off\nwait 1.4\ndump\nwait 0.3\ndump\nwait 1.3\ndump\n", Prefs);
+        Assert.True(r.ExitCode == 0, r.Error);
+        Assert.Equal("PreloadScene", dumps[0].GetProperty("scene").GetString());
+        Assert.Contains("LoadContainer", Screens(dumps[1]));
+        Assert.Equal("GameScene", dumps[2].GetProperty("scene").GetString());
+        Assert.DoesNotContain("Boot:Consent", dumps.SelectMany(Events));
     }
 }

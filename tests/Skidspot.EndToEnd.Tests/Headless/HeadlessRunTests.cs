@@ -33,7 +33,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Boot_prepares_the_store_and_reaches_the_game_scene()
     {
-        var (r, dumps) = GameProcess.RunScript("wait 1\ndump\n", Prefs(), "--seed", "3", "--clock", "2026-06-01T12:00:00");
+        var (r, dumps) = GameProcess.RunScript("network off\nwait 3\ndump\n", Prefs(), "--seed", "3", "--clock", "2026-06-01T12:00:00");
         Assert.True(r.ExitCode == 0, r.Error);
         var dump = Assert.Single(dumps);
         Assert.Equal("GameScene", dump.GetProperty("scene").GetString());
@@ -59,7 +59,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Damaged_preference_file_starts_with_defaults_and_is_kept_beside()
     {
         File.WriteAllText(Prefs(), "{\"CurrentLevel\": {\"t\":\"int\", \"v\": 5"); // cut off mid-write
-        var (r, dumps) = GameProcess.RunScript("wait 1\ndump\n", Prefs());
+        var (r, dumps) = GameProcess.RunScript("network off\nwait 3\ndump\n", Prefs());
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal("GameScene", dumps[0].GetProperty("scene").GetString());
         Assert.Contains(Directory.GetFiles(_dir), f => Path.GetFileName(f).StartsWith("prefs.json.damaged", StringComparison.Ordinal));
