@@ -18,6 +18,8 @@ public static class CommandLine
           --lang ru|en           override the system language
           --prefs FILE           the preference store to use instead of the player's own (created if absent)
           --seed N               seed every random draw, so a run can be repeated exactly
+          --level N              play level N (1 or more): it becomes the stored current level
+          --offline              start with no network: no ads, and the boot does not wait for them
           --clock YYYY-MM-DDTHH:MM:SS
                                  start the device's local clock at that moment (it then runs with game time)
           --headless             no window, GPU or audio device: the same frame loop at a fixed frame time
@@ -90,6 +92,17 @@ public static class CommandLine
                     };
                     break;
                 }
+                case "--level":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1)
+                        throw new UsageException($"--level takes a level number of 1 or more, not \"{v}\".");
+                    o.Level = level;
+                    break;
+                }
+                case "--offline":
+                    o.Offline = true;
+                    break;
                 case "--seed":
                 {
                     var v = Value();

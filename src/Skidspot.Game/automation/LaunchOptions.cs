@@ -10,6 +10,12 @@ public sealed class LaunchOptions
     public string? Scene { get; set; }
     public string? Language { get; set; }
     public int? Seed { get; set; }
+
+    /// <summary>Play this level (stored as the current level before the first scene starts).</summary>
+    public int? Level { get; set; }
+
+    /// <summary>Start with the device reporting no network (no ads, no waiting for them).</summary>
+    public bool Offline { get; set; }
     public string? ScreenshotPath { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;

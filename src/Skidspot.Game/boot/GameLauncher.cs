@@ -32,6 +32,7 @@ public static class GameLauncher
         // Scripted and headless runs never open a real browser; they record the address instead.
         device.LaunchBrowser = !options.Headless && options.ScriptPath is null;
         if (options.Headless) device.IsNetworkReachable = true;
+        if (options.Offline) device.IsNetworkReachable = false;
         runtime.Device = device;
 
         runtime.Localization = new LocalizationService();
@@ -56,6 +57,7 @@ public static class GameLauncher
         var name = options.Scene ?? Constants.Scene_PreloadScene;
         if (!runtime.Scenes.IsRegistered(name))
             throw new UsageException($"--scene: no scene named \"{name}\" (known: {string.Join(", ", runtime.Scenes.RegisteredNames)}).");
+        if (options.Level is { } level) runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, level);
         runtime.Scenes.LoadNow(name);
     }
 }

@@ -9,7 +9,8 @@ public sealed class CommandLineTests
     public void Flags_parse_into_options()
     {
         var o = CommandLine.Parse(new[] { "--headless", "--script", "s.txt", "--frame-time", "0.02", "--prefs", "p.json",
-            "--scene", "GameScene", "--lang", "ru", "--seed", "7", "--window", "720x1280", "--clock", "2026-01-02T03:04:05" });
+            "--scene", "GameScene", "--lang", "ru", "--seed", "7", "--window", "720x1280", "--clock", "2026-01-02T03:04:05",
+            "--level", "12", "--offline" });
         Assert.True(o.Headless);
         Assert.Equal("s.txt", o.ScriptPath);
         Assert.Equal(0.02f, o.FrameTime);
@@ -19,6 +20,8 @@ public sealed class CommandLineTests
         Assert.Equal(7, o.Seed);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(new DateTime(2026, 1, 2, 3, 4, 5), o.ClockStart);
+        Assert.Equal(12, o.Level);
+        Assert.True(o.Offline);
     }
 
     [Theory]
@@ -26,6 +29,8 @@ public sealed class CommandLineTests
     [InlineData("--frame-time", "abc", "--frame-time")]
     [InlineData("--lang", "de", "--lang")]
     [InlineData("--seed", "x", "--seed")]
+    [InlineData("--level", "0", "--level")]
+    [InlineData("--level", "ten", "--level")]
     [InlineData("--window", "100", "--window")]
     [InlineData("--bogus", null, "--bogus")]
     [InlineData("--script", null, "--script")]
@@ -39,7 +44,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Help_lists_every_flag()
     {
-        foreach (var flag in new[] { "--headless", "--frame-time", "--script", "--prefs", "--scene", "--lang", "--seed", "--screenshot", "--window", "--font", "--clock", "--fullscreen" })
+        foreach (var flag in new[] { "--headless", "--frame-time", "--script", "--prefs", "--scene", "--lang", "--seed", "--screenshot", "--window", "--font", "--clock", "--fullscreen", "--level", "--offline" })
             Assert.Contains(flag, CommandLine.HelpText);
     }
 }
