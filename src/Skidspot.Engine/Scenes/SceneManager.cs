@@ -93,6 +93,9 @@ public sealed class SceneManager
         var old = ActiveScene;
         old.IsLoaded = false;
         for (int i = old.Roots.Count - 1; i >= 0; i--) _runtime.DestroyNow(old.Roots[i]);
+        // Every scene starts on a whole fixed step: frames and physics steps then line up the same way
+        // in each run of it, instead of in a phase left over from whatever played before.
+        _runtime.Clock.FixedAccumulator = 0f;
 
         var scene = new Scene(name);
         ActiveScene = scene;
