@@ -200,9 +200,9 @@ public static class DailyGiftBuilder
         var done = AdUi.Element("RewardedIcon", c);
         done.Stretch();
         item.m_RewardedIcon = AdUi.Shape(done, DailyGiftArt.Card, CardCollected);
-        var disc = AdUi.Place("TickDisc", done.Transform, new(0.5f, 0.5f), new(92, 92), new(0, 0));
+        var disc = AdUi.Place("TickDisc", done.Transform, new(0.5f, 0.5f), new(80, 80), new(0, 4));
         AdUi.Shape(disc, UiShapes.Circle(128), Color.White);
-        AdUi.Shape(AdUi.Place("Tick", disc.Transform, new(0.5f, 0.5f), new(70, 70), new(0, -2)), DailyGiftArt.Tick, CardCollected);
+        AdUi.Shape(AdUi.Place("Tick", disc.Transform, new(0.5f, 0.5f), new(62, 62), new(0, -2)), DailyGiftArt.Tick, CardCollected);
 
         // The caption on a darker band along the top.
         var band = AdUi.Place("Band", c, new(0.5f, 1f), new(DailyGiftArt.CardWidth - 16, 40), new(0, -28));

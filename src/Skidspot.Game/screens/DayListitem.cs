@@ -113,6 +113,8 @@ public sealed class DayListitem : Component
 
         SetShown(m_RewardIcon, true);
         SetShown(m_CurrentIcon, true);
+        // Drawn over its neighbours, so its glow and its pulse are not hidden under them.
+        Transform.SetAsLastSibling();
         if (m_CG is null) return;
         m_CG.Alpha = CurrentAlpha;
         m_ActiveSequence = Tweens.Sequence()
