@@ -151,13 +151,15 @@ public sealed class DayListitem : Component
         return coins;
     }
 
-    /// <summary>The collected mark stamped onto the card: it pops in over the reward.</summary>
+    /// <summary>The collected mark stamped onto today's card: the reward and the highlight give way to the tick, which pops in.</summary>
     public void StampCollected()
     {
         if (m_RewardedIcon is null) return;
+        SetShown(m_RewardIcon, false);
+        SetShown(m_CurrentIcon, false);
         SetShown(m_RewardedIcon, true);
         var t = m_RewardedIcon.Transform;
-        t.LocalScale = new System.Numerics.Vector3(1.6f);
+        t.LocalScale = new System.Numerics.Vector3(1.3f);
         t.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetTarget(this);
     }
 
