@@ -255,4 +255,18 @@ public sealed class DailyGiftTests : PlayFixture
         Assert.Equal(0, Menu.m_CurrentGift);
         Assert.DoesNotContain("collected", Menu.m_ListItems.Select(StateOf));
     }
+
+    [Fact]
+    public void The_preview_scene_shows_the_gift_on_a_fresh_store_and_Collect_stores_as_in_the_game()
+    {
+        Tweens.KillAll();
+        Runtime.Scenes.LoadNow(Game.Scenes.DailyGiftPreviewScene.Name);
+        Frame();
+        Assert.True(Shown);
+        Assert.Equal(0, Menu.m_CurrentGift);
+        Run(0.6f);
+        Menu.m_CollectButton!.Press();
+        Assert.Equal(1, StoredGift);
+        Assert.Equal(50, Runtime.Prefs.GetInt(Constants.PlayerPref_Diamands, 0));
+    }
 }
