@@ -72,6 +72,7 @@ public static class GameSceneBuilder
         var steps = BuildStepsStrip(ui, out var stepPrototype);
         BuildPreview(ui, menu);
         BuildTextTeaps();
+        DailyGiftBuilder.Build();
         menu.m_LoseUI = LoseUIBuilder.Build();
         var rewards = SkinRewardBuilder.Build();
         var map = LevelMapBuilder.BuildMap(rewards.Legendary);

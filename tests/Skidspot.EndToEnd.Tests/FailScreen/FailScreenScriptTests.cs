@@ -18,6 +18,8 @@ public sealed class FailScreenScriptTests : IDisposable
     // then the second car aimed hard left into the border.
     private const string CrashInSecondSubLevel = """
         pref set CurrentLevel int 4
+        # Not a day for the daily gift: it would cover the level.
+        pref set LastDate string 2999-01-01T00:00:00
         scene load GameScene
         wait 8
         touch down 0.5 0.75

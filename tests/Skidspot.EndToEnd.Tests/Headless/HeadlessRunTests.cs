@@ -37,7 +37,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Error);
         var dump = Assert.Single(dumps);
         Assert.Equal("GameScene", dump.GetProperty("scene").GetString());
-        Assert.Equal("Pause", dump.GetProperty("state").GetString());
+        // A fresh store offers no daily gift, which leaves the scene in the Default state.
+        Assert.Equal("Default", dump.GetProperty("state").GetString());
         Assert.Equal(0, dump.GetProperty("coins").GetInt32());
         Assert.StartsWith("{\"SkinsList\":[{\"SkinId\":\"Skin_1\",\"IsOpen\":true}", dump.GetProperty("prefs").GetProperty("SkinsData").GetString());
         Assert.True(File.Exists(Prefs()));

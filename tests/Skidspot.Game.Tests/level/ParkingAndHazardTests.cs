@@ -136,7 +136,8 @@ public sealed class ParkingAndHazardTests : PlayFixture
         Assert.True(lamp.m_LightObject!.ActiveSelf);
         Assert.True(border.IsArmed);
         Assert.DoesNotContain("LevelEnd(false)", Events);
-        Assert.Equal(GameState.Pause, GameController.Instance.CurrentGameState);
+        // Still the state the scene settled in once no daily gift was due: nothing ended the attempt.
+        Assert.Equal(GameState.Default, GameController.Instance.CurrentGameState);
         Assert.NotNull(levels.GetCurrentPlayer);
     }
 

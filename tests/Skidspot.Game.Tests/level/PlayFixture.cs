@@ -29,6 +29,9 @@ public class PlayFixture : GameFixture
     {
         Tweens.KillAll();
         Runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, _level);
+        // A level played from level 4 on would open on the daily gift; these runs play, so it is not due yet.
+        if (!Runtime.Prefs.HasKey(Constants.Gift_LastDate))
+            Runtime.Prefs.SetString(Constants.Gift_LastDate, Runtime.Device.FormatDate(Runtime.Device.Now.AddHours(12)));
         Runtime.Scenes.LoadNow(Constants.Scene_GameScene);
         Frame();
         Collect();
