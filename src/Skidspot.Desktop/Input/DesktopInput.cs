@@ -144,6 +144,8 @@ internal sealed class DesktopInput
         map.Add((EngineKey.PageDown, Keys.PageDown));
         map.Add((EngineKey.Home, Keys.Home));
         map.Add((EngineKey.End, Keys.End));
+        map.Add((EngineKey.LeftBracket, Keys.OemOpenBrackets));
+        map.Add((EngineKey.RightBracket, Keys.OemCloseBrackets));
         return map.ToArray();
     }
 }

@@ -9,7 +9,8 @@ namespace Skidspot.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    // One slot per key, however many the enumeration grows to.
+    private static readonly int KeyCount = (int)Enum.GetValues<Key>().Max() + 1;
     private const int FingerCount = 10;
 
     private readonly bool[] _keys = new bool[KeyCount];

@@ -29,6 +29,9 @@ public static class CommandLine
           --screenshot FILE      (windowed) write the window as PNG when the script says "screenshot", or at exit
 
         Development:
+          --dev                  the game scene gets a DEV tab: jump to any level, try input settings
+          --scene LevelViewer    the stored level (--level N) under a free-fly camera: WASD/arrows move,
+                                 shift faster, wheel zooms, Tab top-down/perspective, [ ] turn, Space home
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
 
@@ -100,6 +103,9 @@ public static class CommandLine
                     o.Level = level;
                     break;
                 }
+                case "--dev":
+                    o.Dev = true;
+                    break;
                 case "--offline":
                     o.Offline = true;
                     break;

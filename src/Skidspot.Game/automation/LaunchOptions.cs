@@ -14,6 +14,9 @@ public sealed class LaunchOptions
     /// <summary>Play this level (stored as the current level before the first scene starts).</summary>
     public int? Level { get; set; }
 
+    /// <summary>Test builds' tools in the game scene: the level list and the input editor.</summary>
+    public bool Dev { get; set; }
+
     /// <summary>Start with the device reporting no network (no ads, no waiting for them).</summary>
     public bool Offline { get; set; }
     public string? ScreenshotPath { get; set; }

@@ -78,6 +78,7 @@ public static class GameSceneBuilder
         var map = LevelMapBuilder.BuildMap(rewards.Legendary);
         menu.m_CompleteUI = CompleteUIBuilder.Build(rewards.NewSkin, map.GetComponent<RectTransform>());
         menu.m_AnimationScript = BuildEndCarStage();
+        if (Cameras.Dev.DevToolsBuilder.Enabled) Cameras.Dev.DevToolsBuilder.BuildPanel();
 
         var levels = new Entity("Levels").AddComponent<LevelsController>();
         levels.m_PlayerTemplate = Resources.Load<Template>(PlayerTemplatePath);

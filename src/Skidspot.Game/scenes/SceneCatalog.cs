@@ -12,6 +12,7 @@ public static class SceneCatalog
         scenes.Register(Constants.Scene_GameScene, GameSceneBuilder.Build);
         scenes.Register(Constants.Scene_SkinsScene, SkinsSceneStandIn.Build);
         ShowcaseScene.Register(scenes);
+        Cameras.Dev.LevelViewer.Register(scenes);
         InterfaceStageScene.Register(scenes);
         scenes.Register(Ads.AdsPreviewScene.Name, Ads.AdsPreviewScene.Build);
         Car.CarPreviewScene.Register(scenes);

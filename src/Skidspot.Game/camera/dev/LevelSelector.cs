@@ -1,0 +1,43 @@
+using Skidspot.Engine.Core;
+using Skidspot.Engine.UI;
+using Skidspot.Game.Car;
+
+namespace Skidspot.Game.Cameras.Dev;
+
+/// <summary>
+/// A test build's list of numbered buttons that jump straight to any level. While the list is open the
+/// touch controls are off, so taps on it never aim the car.
+/// </summary>
+public sealed class LevelSelector : Component
+{
+    public ScrollRect? ButtonsContainer;
+    public Button? OpenCloseButton;
+    public Entity? ButtonTemplate;
+    public int levelcount = 53;
+
+    /// <summary>What opens and closes with the list: the list itself, or the panel around it.</summary>
+    public Entity? m_Panel;
+
+    protected override void OnStart()
+    {
+        OpenCloseButton?.OnClick.AddListener(OpenClose);
+        var content = ButtonsContainer?.Content;
+        if (ButtonTemplate is null || content is null) return;
+        for (int i = 0; i < levelcount; i++)
+        {
+            var button = Entity.Instantiate(ButtonTemplate, content.Transform);
+            button.SetActive(true);
+            var select = button.GetComponent<SelectLevel>();
+            if (select is not null) select.SetLevelIndex = i;
+        }
+    }
+
+    /// <summary>Shows or hides the list; touch play works exactly while it is hidden.</summary>
+    public void OpenClose()
+    {
+        if (ButtonsContainer is null) return;
+        var list = m_Panel ?? ButtonsContainer.Entity;
+        list.SetActive(!list.ActiveSelf);
+        if (InputController.Exists) InputController.Instance.Enabled = !list.ActiveSelf;
+    }
+}
