@@ -19,5 +19,6 @@ public static class SceneCatalog
         Shop.SkinGalleryScene.Register(scenes);
         SkinRewardPreviewScene.Register(scenes);
         LevelMapPreviewScene.Register(scenes);
+        ChestPreviewScene.Register(scenes);
     }
 }
