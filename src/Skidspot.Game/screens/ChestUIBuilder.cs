@@ -263,7 +263,7 @@ public static class ChestUIBuilder
         back.Entity.SetActive(false);
         chest.m_OpenBack = back.Entity;
 
-        var icon = AdUi.Place("RewardIcon", t, new(0.5f, 0.5f), new(160, 150), new(0, 112));
+        var icon = AdUi.Place("RewardIcon", t, new(0.5f, 0.5f), new(150, 130), new(0, 100));
         var iconImage = AdUi.Shape(icon, ChestArt.CoinPile, Color.White);
         iconImage.PreserveAspect = true;
         chest.m_RewardIcon = iconImage;
@@ -284,6 +284,8 @@ public static class ChestUIBuilder
         var coins = AdUi.Place("CoinsText", t, new(0.5f, 0.5f), new(220, 74), new(0, -104));
         var coinsLabel = AdUi.Text(coins, "", 58, Gold);
         coinsLabel.Wrap = false;
+        coinsLabel.BestFit = true;
+        coinsLabel.MinFontSize = 24;
         var coinsOutline = coins.Entity.AddComponent<Outline>();
         coinsOutline.EffectColor = Color.FromHex("#7A3A00");
         coinsOutline.EffectDistance = new Vector2(3f, -3f);
@@ -322,7 +324,7 @@ public static class ChestUIBuilder
             var badge = AdUi.Place("VideoIcon", pill.Transform, new(0f, 0.5f), new(50, 50), new(36, 0));
             AdUi.Shape(badge, UiShapes.Circle(128), Color.White);
             AdUi.Shape(AdUi.Place("Camera", badge.Transform, new(0.5f, 0.5f), new(34, 34), new(1, 0)), SkinRewardArt.VideoIcon, _face);
-            textX = 22f;
+            textX = 30f;
 
             // The video mark on the chest itself.
             var mark = AdUi.Place("VideoMark", host.Transform, new(0.5f, 0.5f), new(72, 72), new(74, 128));
@@ -331,7 +333,7 @@ public static class ChestUIBuilder
             AdUi.Shape(AdUi.Place("Ring", mark.Transform, new(0.5f, 0.5f), new(72, 72), Vector2.Zero), UiShapes.Ring(128, 10), Color.White);
             AdUi.Shape(AdUi.Place("Camera", mark.Transform, new(0.5f, 0.5f), new(42, 42), new(1, 0)), SkinRewardArt.VideoIcon, Color.White);
         }
-        var text = AdUi.Place("Label", pill.Transform, new(0.5f, 0.5f), new(video ? 120 : 170, 66), new(textX, 0));
+        var text = AdUi.Place("Label", pill.Transform, new(0.5f, 0.5f), new(video ? 116 : 170, 66), new(textX, 0));
         var label = AdUi.Text(text, "", 34, Color.White);
         label.Wrap = false;
         label.BestFit = true;

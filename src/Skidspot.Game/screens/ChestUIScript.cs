@@ -338,6 +338,7 @@ public sealed class ChestUIScript : Component
         m_PrizeWonMark?.SetActive(true);
         // The trail card leans out of the box; where the button was, the chest says what it gave.
         _icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, 7f);
+        _icon.Transform.LocalScale = new Vector3(0.9f);
         string caption = GameRuntime.Current.Localization.Get("chest_new_trail");
         Tweens.Sequence().AppendInterval(CoinLabelDelay).AppendCallback(() =>
         {
