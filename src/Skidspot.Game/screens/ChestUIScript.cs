@@ -82,6 +82,7 @@ public sealed class ChestUIScript : Component
 
     [NonSerialized] private Action<Image, Label>? m_OnOpen;
     [NonSerialized] private Entity? m_SkinObject;
+    [NonSerialized] private Tweener m_Pulse;
     [NonSerialized] private bool m_IsClosing;
     [NonSerialized] private bool m_IsClosed;
 
@@ -124,8 +125,7 @@ public sealed class ChestUIScript : Component
     {
         m_Animator = GetComponent<Animator>() ?? m_Animator;
         ShowCar();
-        m_RewardPreview?.Transform.ScaleTo(PreviewPulseScale, PreviewPulseSeconds).SetEase(Ease.Linear)
-            .SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+        StartPulse();
 
         // A game started straight in this scene has skipped the boot scene that writes the first lists.
         if (string.IsNullOrEmpty(Prefs.GetString(Constants.TrailsData, ""))) SkinsCatalogue.SetUpSkinsData();
@@ -142,6 +142,16 @@ public sealed class ChestUIScript : Component
         }
         if (m_CoinsText is not null) m_CoinsText.Text = Format(Wallet);
         Entity.SetActive(false);
+    }
+
+    // The best prize's endless pulse. A continue after a crash stops every tween in the scene, so the
+    // room checks it is still going when it opens.
+    private void StartPulse()
+    {
+        if (m_RewardPreview is null || m_Pulse.IsActive) return;
+        m_RewardPreview.Transform.LocalScale = Vector3.One;
+        m_Pulse = m_RewardPreview.Transform.ScaleTo(PreviewPulseScale, PreviewPulseSeconds).SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Yoyo).SetTarget(this);
     }
 
     protected override void OnUpdate() => m_SkinObject?.Transform.Rotate(new Vector3(0f, CarTurnSpeed * Time.DeltaTime, 0f));
@@ -204,6 +214,7 @@ public sealed class ChestUIScript : Component
     public void ShowAnimation()
     {
         GameEvents.Record("Chest:Show");
+        StartPulse();
         if (m_CoinsText is not null) m_CoinsText.Text = Format(Wallet);
         var group = GetComponent<CanvasGroup>();
         if (group is not null)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skidspot.Game.Core;
 using Skidspot.Game.Level;
+using Skidspot.Game.Screens;
 using Skidspot.Game.Shop;
 
 namespace Skidspot.Game.Tests.Screens;
@@ -232,6 +233,22 @@ public sealed class ChestUITests : ChestRoomFixture
         Assert.Single(Events, "Chest:Close");
         Assert.Single(Events, "GameEnd(true)");
         Assert.Single(Events, "EndMenu(true)");
+    }
+
+    [Fact]
+    public void The_best_prize_pulses_when_the_room_opens_even_after_a_continue_stopped_every_tween()
+    {
+        StartLevel(9);
+        MainMenu.Instance.Restart();
+        Room.Entity.SetActive(true);
+        Room.ShowAnimation();
+        var preview = Room.m_RewardPreview!.Transform;
+        RunCollect(0.5f);
+        Assert.InRange(preview.LocalScale.X, 0.7f, 0.9f);
+        RunCollect(0.5f);
+        Assert.Equal(ChestUIScript.PreviewPulseScale, preview.LocalScale.X, 2);
+        RunCollect(1f);
+        Assert.Equal(1f, preview.LocalScale.X, 2);
     }
 
     [Theory]
