@@ -38,6 +38,8 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     /// <summary>One progress marker: an inactive prototype entity with a <see cref="ProgressStepScript"/>, cloned per sub-level.</summary>
     public Entity? m_StepTemplate;
     public CameraAnimation? m_CA;
+    /// <summary>The chest room shown after levels ending in 8; without one they end like any other.</summary>
+    public ChestUIScript? m_Chests;
 
     private string[] m_LevelsName = [];
     private LevelPart[] m_CurrentLevels = [];
@@ -327,7 +329,13 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         StepAt(m_SubLevelIndex)?.Complete();
         var prefs = GameRuntime.Current.Prefs;
         prefs.SetInt(Constants.PlayerPref_CurrentLevel, prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1) + 1);
-        // Levels ending in 8 will open the chest room here; until it exists they end like any other.
+        // A level ending in 8 leads to the chest room, which ends the level itself when it closes.
+        if ((m_CurrentLevel + 1) % 10 == 8 && m_Chests is not null)
+        {
+            m_Chests.Entity.SetActive(true);
+            m_Chests.ShowAnimation();
+            return;
+        }
         GameController.Instance.GameEnd(true);
     }
 

@@ -85,6 +85,7 @@ public static class GameSceneBuilder
         levels.m_StepsContainer = steps;
         levels.m_StepTemplate = stepPrototype;
         levels.m_CA = cameraAnimation;
+        levels.m_Chests = ChestUIBuilder.Build();
     }
 
     private static CameraAnimation BuildCamera()

@@ -21,5 +21,6 @@ public static class SceneCatalog
         SkinRewardPreviewScene.Register(scenes);
         LevelMapPreviewScene.Register(scenes);
         DailyGiftPreviewScene.Register(scenes);
+        ChestPreviewScene.Register(scenes);
     }
 }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.Rendering;
+using Skidspot.Engine.Scenes;
+using Skidspot.Game.Ads;
+using Skidspot.Game.Audio;
+using Skidspot.Game.Boot;
+using Skidspot.Game.Core;
+using Skidspot.Game.Screens;
+using Skidspot.Game.Shop;
+
+namespace Skidspot.Game.Scenes;
+
+/// <summary>
+/// A development scene for the chest room: the room as the game scene builds it, with the wallet, the
+/// chosen car and the text tables, opened a frame after loading and opened again after it closes.
+/// The advertising service answers quickly here.
+/// </summary>
+public static class ChestPreviewScene
+{
+    public const string Name = "ChestPreview";
+
+    public static void Register(SceneManager _scenes) => _scenes.Register(Name, Build);
+
+    public static void Build(Scene _scene)
+    {
+        PersistentManagers.Ensure();
+        var simulation = GameRuntime.Current.Ads.Simulation;
+        simulation.InitializationLatency = 0.2f;
+        simulation.LoadLatency = 0.2f;
+
+        var services = new Entity("GameServices");
+        services.AddComponent<LocalizationSetUpper>();
+        services.AddComponent<GameCurrencyController>();
+        services.AddComponent<SkinsController>();
+        services.AddComponent<VibrationController>();
+
+        var camera = new Entity("Main Camera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = AdUi.Asphalt;
+        camera.CullingMask = ~(1 << Layers.UI);
+
+        // The game scene's sun: the room's camera lights the car with it.
+        var sun = new Entity("Sun");
+        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.86f);
+        light.Intensity = 0.85f;
+        RenderSettings.Current.AmbientColor = new Color(0.46f, 0.48f, 0.56f);
+
+        new Entity("PreviewOpener").AddComponent<ChestPreviewOpener>().m_Room = ChestUIBuilder.Build();
+    }
+}
