@@ -32,7 +32,7 @@ public static class SkinsSceneBuilder
     public const int PopupSortOrder = 20;
 
     /// <summary>Where the car turns, from the screen centre in reference pixels.</summary>
-    public static readonly Vector2 CarSpot = new(0f, 250f);
+    public static readonly Vector2 CarSpot = new(0f, 300f);
 
     /// <summary>The podium's tilt towards the viewer, so the roof shows.</summary>
     public const float TiltDegrees = -18f;
@@ -262,8 +262,9 @@ public static class SkinsSceneBuilder
             cards.Constraint = GridConstraint.FixedColumnCount;
             // Twelve cards in fours, six in threes: every page fills its width evenly.
             cards.ConstraintCount = type is SkinType.Common or SkinType.Rare ? 4 : 3;
-            cards.ChildAlignment = TextAnchor.UpperCenter;
-            cards.Padding = new UiPadding(0, 0, 26, 0);
+            // Full pages start under the tabs; the shorter ones sit in the middle of theirs.
+            cards.ChildAlignment = cards.ConstraintCount == 4 ? TextAnchor.UpperCenter : TextAnchor.MiddleCenter;
+            cards.Padding = new UiPadding(0, 0, cards.ConstraintCount == 4 ? 26 : 0, 0);
             containers[i] = page;
         }
         _skins.m_CommonContainer = containers[0];
@@ -284,7 +285,7 @@ public static class SkinsSceneBuilder
     // The floor the grid stands on: a darker sheet rising just above the tabs.
     private static void BuildSheet(Transform _p)
     {
-        var sheet = AdUi.Place("Sheet", _p, new(0.5f, 0f), new(740, 790), new(0, 380));
+        var sheet = AdUi.Place("Sheet", _p, new(0.5f, 0f), new(740, 770), new(0, 375));
         AdUi.Shape(sheet, UiShapes.RoundedRect(44), ShopPalette.NightDeep.WithAlpha(0.9f));
         AdUi.Soften(sheet, 44, 0.45f, 8f, 26);
     }
