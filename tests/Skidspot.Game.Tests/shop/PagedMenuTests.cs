@@ -52,6 +52,35 @@ public sealed class PagedMenuTests : ShopFixture
         Assert.Equal(_to, PageAnimations.GetShownPage);
     }
 
+    // Screen pixels from the bottom left; the grid spans 140 to 680 from the bottom.
+    private void Swipe(float _fromX, float _toX, int _frames)
+    {
+        const float y = 400f;
+        Runtime.Input.SetPointer(new Vector2(_fromX, y), true);
+        Frame();
+        for (int i = 1; i <= _frames; i++)
+        {
+            Runtime.Input.SetPointer(new Vector2(_fromX + (_toX - _fromX) * i / _frames, y), true);
+            Frame();
+        }
+        Runtime.Input.SetPointer(new Vector2(_toX, y), false);
+        Frame();
+    }
+
+    [Theory]
+    [InlineData(500f, 200f, 30, 1)]   // 300 px in half a second: one page on
+    [InlineData(600f, 100f, 6, 3)]    // 500 px in a tenth: a fast swipe, clamped to the last page
+    public void A_finger_swipe_over_the_grid_snaps_by_its_speed(float _from, float _to, int _frames, int _page)
+    {
+        Start();
+        Swipe(_from, _to, _frames);
+        Assert.Equal(_page, Snap.m_CurrentPage);
+        Run(1.2f);
+        Assert.Equal(-720f * _page, ContentX, 1);
+        Assert.Equal(_page, PageAnimations.GetShownPage);
+        Assert.Equal("(none)", CurrentSkin);
+    }
+
     [Fact]
     public void A_drag_stops_a_running_snap_where_the_content_is()
     {
