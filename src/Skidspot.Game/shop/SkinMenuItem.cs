@@ -58,6 +58,25 @@ public sealed class SkinMenuItem : Component
         }
     }
 
+    /// <summary>
+    /// A card cloned from <paramref name="_template"/> under <paramref name="_container"/>, named after the
+    /// record's id and filled from the record and its entry in <paramref name="_list"/> (a record the
+    /// stored list does not know, from an older list, shows as locked rather than failing). Null when
+    /// the template has no card component.
+    /// </summary>
+    public static SkinMenuItem? Create(Entity _template, Transform _container, SkinData _data, SkinsModel _list, SkinsMenuScript? _skins, TrailsMenuScript? _trails)
+    {
+        var clone = Entity.Instantiate(_template, _container);
+        clone.Name = _data.GetSkinId;
+        clone.SetActive(true);
+        var item = clone.GetComponent<SkinMenuItem>();
+        if (item is null) return null;
+        var entry = _list.Find(_data.GetSkinId) ?? new SkinModel { SkinId = _data.GetSkinId };
+        item.SetControllers(_skins, _trails);
+        item.SetData(entry, _data);
+        return item;
+    }
+
     public void SetControllers(SkinsMenuScript? _skins, TrailsMenuScript? _trails)
     {
         m_SkinsController = _skins;

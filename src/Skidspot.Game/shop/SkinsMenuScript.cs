@@ -121,16 +121,9 @@ public sealed class SkinsMenuScript : Component
     private SkinMenuItem? CreateItem(SkinData _data, string _currentSkin, RectTransform _container)
     {
         if (m_SkinMenuTemplate is null) return null;
-        var clone = Entity.Instantiate(m_SkinMenuTemplate, _container.Transform);
-        clone.Name = _data.GetSkinId;
-        clone.SetActive(true);
-        var item = clone.GetComponent<SkinMenuItem>();
+        var item = SkinMenuItem.Create(m_SkinMenuTemplate, _container.Transform, _data, m_SkinsData, this, null);
         if (item is null) return null;
-        // A record the stored list does not know (an older list) shows as locked rather than failing.
-        var entry = m_SkinsData.Find(_data.GetSkinId) ?? new SkinModel { SkinId = _data.GetSkinId };
-        item.SetControllers(this, null);
-        item.SetData(entry, _data);
-        if (string.Equals(entry.SkinId, _currentSkin, StringComparison.Ordinal))
+        if (string.Equals(item.GetSkinId, _currentSkin, StringComparison.Ordinal))
         {
             item.SetIsSelected = true;
             m_CurrentItem = item;

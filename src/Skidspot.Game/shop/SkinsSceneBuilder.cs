@@ -161,8 +161,8 @@ public static class SkinsSceneBuilder
         var pill = AdUi.Place("PanelSwitch", _root, new(0.5f, 1f), new(300, 72), new(0, -62));
         AdUi.Shape(pill, UiShapes.RoundedRect(36), ShopPalette.NightDeep.WithAlpha(0.8f));
         var group = pill.Entity.AddComponent<ToggleGroup>();
-        _switcher.m_SkinsToggle = PanelToggle(pill.Transform, "SkinsToggle", -74, "skins", group, isOn: true);
-        _switcher.m_TrailsToggle = PanelToggle(pill.Transform, "TrailsToggle", 74, "trails", group, isOn: false);
+        _switcher.m_SkinsToggle = PanelToggle(pill.Transform, "SkinsToggle", -74, "skins", group, _isOn: true);
+        _switcher.m_TrailsToggle = PanelToggle(pill.Transform, "TrailsToggle", 74, "trails", group, _isOn: false);
 
         var coins = AdUi.Place("CoinCounter", _root, new(1f, 1f), new(184, 66), new(-106, -62));
         AdUi.Shape(coins, UiShapes.RoundedRect(33), ShopPalette.NightDeep.WithAlpha(0.8f));
@@ -175,7 +175,7 @@ public static class SkinsSceneBuilder
         _skins.m_DiamandsText = label;
     }
 
-    private static Toggle PanelToggle(Transform _parent, string _name, float _x, string _key, ToggleGroup _group, bool isOn)
+    private static Toggle PanelToggle(Transform _parent, string _name, float _x, string _key, ToggleGroup _group, bool _isOn)
     {
         var rect = AdUi.Place(_name, _parent, new(0.5f, 0.5f), new(144, 60), new(_x, 0));
         var hit = AdUi.Shape(rect, UiShapes.RoundedRect(30), Color.White.WithAlpha(0f), raycast: true);
@@ -184,16 +184,12 @@ public static class SkinsSceneBuilder
         var litImage = AdUi.Shape(lit, UiShapes.RoundedRect(30), ShopPalette.Trail);
         var label = AdUi.Element("Label", rect.Transform);
         label.Stretch(6, 0, 6, 0);
-        var text = AdUi.Text(label, "", 30, Color.White);
-        text.Wrap = false;
-        text.BestFit = true;
-        text.MinFontSize = 18;
-        Localized(text, _key);
+        var text = Caption(label, _key, 30, 18, Color.White, _wrap: false);
         var toggle = rect.Entity.AddComponent<Toggle>();
         toggle.TargetGraphic = hit;
         toggle.Graphic = litImage;
         toggle.Group = _group;
-        toggle.SetIsOnWithoutNotify(isOn);
+        toggle.SetIsOnWithoutNotify(_isOn);
         return toggle;
     }
 
@@ -207,11 +203,7 @@ public static class SkinsSceneBuilder
         button.PressedScale = 0.94f;
         var label = AdUi.Element("Label", back.Transform);
         label.Stretch(10, 0, 10, 0);
-        var text = AdUi.Text(label, "", 30, Color.White);
-        text.Wrap = false;
-        text.BestFit = true;
-        text.MinFontSize = 18;
-        Localized(text, "back");
+        var text = Caption(label, "back", 30, 18, Color.White, _wrap: false);
         _skins.m_BackButton = button;
     }
 
@@ -309,11 +301,7 @@ public static class SkinsSceneBuilder
             AdUi.Shape(dot, UiShapes.Circle(32), Color.Lerp(ShopPalette.CardColor(type), Color.White, 0.3f));
             var label = AdUi.Element("Label", tab.Transform);
             label.Stretch(28, 0, 8, 0);
-            var text = AdUi.Text(label, "", 24, Color.White);
-            text.Wrap = false;
-            text.BestFit = true;
-            text.MinFontSize = 14;
-            Localized(text, key);
+            var text = Caption(label, key, 24, 14, Color.White, _wrap: false);
             var button = tab.Entity.AddComponent<Button>();
             button.TargetGraphic = hit;
             button.Transition = SelectionTransition.None;
@@ -335,7 +323,7 @@ public static class SkinsSceneBuilder
         animations.m_Pages = _tabs;
 
         // Common: the random unlock and the coins for a video.
-        var common = Part(bot, "CommonBottom", active: true);
+        var common = Part(bot, "CommonBottom", _active: true);
         var unlock = AdUi.Place("UnclockSkinButton", common, new(0.5f, 0.5f), new(420, 112), new(-118, 0));
         var unlockFace = AdUi.Shape(unlock, UiShapes.RoundedRect(56), ShopPalette.Orange, raycast: true);
         AdUi.Soften(unlock, 56, 0.4f, -8f, 18);
@@ -375,7 +363,7 @@ public static class SkinsSceneBuilder
         _skins.m_RewardCoinsButton = videoButton;
 
         // Blogger: the buy button for the marked car, or the hint while none is marked.
-        var bloger = Part(bot, "BlogerBottom", active: false);
+        var bloger = Part(bot, "BlogerBottom", _active: false);
         var buy = AdUi.Place("BuyBlogerButton", bloger, new(0.5f, 0.5f), new(460, 112), Vector2.Zero);
         var buyFace = AdUi.Shape(buy, UiShapes.RoundedRect(56), ShopPalette.Bloger, raycast: true);
         AdUi.Soften(buy, 56, 0.4f, -8f, 18);
@@ -391,19 +379,13 @@ public static class SkinsSceneBuilder
         _skins.m_BlogerSkinPriceText = PriceLine(buy.Transform, "Price", new(0, 24), Color.FromHex("#A3164C"));
         _skins.m_BuyBlogerButton = buyButton;
         var prompt = AdUi.Place("BlogerSkinPrompt", bloger, new(0.5f, 0.5f), new(640, 90), Vector2.Zero);
-        var promptText = AdUi.Text(prompt, "", 34, Color.White.WithAlpha(0.85f));
-        promptText.BestFit = true;
-        promptText.MinFontSize = 20;
-        Localized(promptText, "blogger_prompt");
+        var promptText = Caption(prompt, "blogger_prompt", 34, 20, Color.White.WithAlpha(0.85f), _wrap: true);
         _skins.m_BlogerSkinPrompt = promptText;
 
         // Rare: the bar that fills at the end of levels.
-        var rare = Part(bot, "RareBottom", active: false);
+        var rare = Part(bot, "RareBottom", _active: false);
         var caption = AdUi.Place("Caption", rare, new(0.5f, 0.5f), new(560, 44), new(-40, 30));
-        var captionText = AdUi.Text(caption, "", 30, Color.White, TextAnchor.MiddleLeft);
-        captionText.BestFit = true;
-        captionText.MinFontSize = 18;
-        Localized(captionText, "shop_rare_progress");
+        var captionText = Caption(caption, "shop_rare_progress", 30, 18, Color.White, _wrap: true, TextAnchor.MiddleLeft);
         var track = AdUi.Place("Track", rare, new(0.5f, 0.5f), new(520, 40), new(-60, -20));
         AdUi.Shape(track, UiShapes.RoundedRect(20), Color.White.WithAlpha(0.14f));
         var fillRect = AdUi.Element("RareSkinProgress", track.Transform);
@@ -418,19 +400,16 @@ public static class SkinsSceneBuilder
         _skins.m_RareSkinProgressText = AdUi.Text(percent, "0%", 40, ShopPalette.Ring);
 
         // Legendary: how they are won.
-        var legendary = Part(bot, "LegendaryBottom", active: false);
+        var legendary = Part(bot, "LegendaryBottom", _active: false);
         var hint = AdUi.Place("Hint", legendary, new(0.5f, 0.5f), new(640, 90), Vector2.Zero);
-        var hintText = AdUi.Text(hint, "", 32, ShopPalette.Legendary);
-        hintText.BestFit = true;
-        hintText.MinFontSize = 20;
-        Localized(hintText, "shop_legendary_hint");
+        var hintText = Caption(hint, "shop_legendary_hint", 32, 20, ShopPalette.Legendary, _wrap: true);
     }
 
-    private static Transform Part(RectTransform _bot, string _name, bool active)
+    private static Transform Part(RectTransform _bot, string _name, bool _active)
     {
         var part = AdUi.Element(_name, _bot.Transform);
         part.Stretch();
-        part.Entity.SetActive(active);
+        part.Entity.SetActive(_active);
         return part.Transform;
     }
 
@@ -489,10 +468,7 @@ public static class SkinsSceneBuilder
         grid.Padding = new UiPadding(0, 0, 26, 0);
 
         var hint = AdUi.Place("Hint", p, new(0.5f, 0f), new(640, 90), new(0, 72));
-        var hintText = AdUi.Text(hint, "", 32, ShopPalette.Trail);
-        hintText.BestFit = true;
-        hintText.MinFontSize = 20;
-        Localized(hintText, "shop_trails_hint");
+        var hintText = Caption(hint, "shop_trails_hint", 32, 20, ShopPalette.Trail, _wrap: true);
 
         var trails = panel.Entity.AddComponent<TrailsMenuScript>();
         trails.m_Trails = _trails;
@@ -630,6 +606,17 @@ public static class SkinsSceneBuilder
         Localized(labelText, "shop_great");
         preview.m_CloseButton = button;
         root.Entity.SetActive(false);
+    }
+
+    /// <summary>A localized label that shrinks to fit its rectangle, down to <paramref name="_min"/>.</summary>
+    private static Label Caption(RectTransform _rect, string _key, float _size, float _min, Color _color, bool _wrap, TextAnchor _alignment = TextAnchor.MiddleCenter)
+    {
+        var label = AdUi.Text(_rect, "", _size, _color, _alignment);
+        label.Wrap = _wrap;
+        label.BestFit = true;
+        label.MinFontSize = _min;
+        Localized(label, _key);
+        return label;
     }
 
     private static void Localized(Label _label, string _key)

@@ -37,15 +37,9 @@ public sealed class TrailsMenuScript : Component
     private SkinMenuItem? CreateItem(SkinData _data, string _current, RectTransform _container)
     {
         if (m_SkinMenuTemplate is null) return null;
-        var clone = Entity.Instantiate(m_SkinMenuTemplate, _container.Transform);
-        clone.Name = _data.GetSkinId;
-        clone.SetActive(true);
-        var item = clone.GetComponent<SkinMenuItem>();
+        var item = SkinMenuItem.Create(m_SkinMenuTemplate, _container.Transform, _data, m_TrailData, null, this);
         if (item is null) return null;
-        var entry = m_TrailData.Find(_data.GetSkinId) ?? new SkinModel { SkinId = _data.GetSkinId };
-        item.SetControllers(null, this);
-        item.SetData(entry, _data);
-        if (string.Equals(entry.SkinId, _current, StringComparison.Ordinal))
+        if (string.Equals(item.GetSkinId, _current, StringComparison.Ordinal))
         {
             item.SetIsSelected = true;
             m_CurrentItem = item;
