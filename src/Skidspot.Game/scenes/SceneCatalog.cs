@@ -10,7 +10,7 @@ public static class SceneCatalog
     {
         scenes.Register(Constants.Scene_PreloadScene, PreloadSceneBuilder.Build);
         scenes.Register(Constants.Scene_GameScene, GameSceneBuilder.Build);
-        scenes.Register(Constants.Scene_SkinsScene, SkinsSceneStandIn.Build);
+        Shop.SkinsSceneBuilder.Register(scenes);
         ShowcaseScene.Register(scenes);
         Cameras.Dev.LevelViewer.Register(scenes);
         InterfaceStageScene.Register(scenes);

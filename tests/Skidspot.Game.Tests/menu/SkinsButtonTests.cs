@@ -81,13 +81,11 @@ public sealed class SkinsButtonTests : PlayFixture
         var found = new List<RectTransform>();
         UiRaycaster.FindByPathSuffix("SkinsMenu/BackButton", found);
         Assert.Single(found);
-        var title = new List<RectTransform>();
-        UiRaycaster.FindByPathSuffix("SkinsMenu/Title", title);
-        Assert.Equal(Runtime.Localization.Get("skins"), title[0].GetComponent<Label>()!.Text);
-        var soon = new List<RectTransform>();
-        UiRaycaster.FindByPathSuffix("SkinsMenu/Soon", soon);
-        Assert.Equal(Runtime.Localization.Get("skins_soon"), soon.Single().GetComponent<Label>()!.Text);
-        Assert.NotEqual("skins_soon", soon[0].GetComponent<Label>()!.Text);
+        // The garage itself: its skins page and the Skins / Trails switch.
+        Assert.NotNull(found[0].Transform.Parent!.Entity.GetComponent<Game.Shop.SkinsMenuScript>());
+        var toggles = new List<RectTransform>();
+        UiRaycaster.FindByPathSuffix("SkinsMenu/PanelSwitch/TrailsToggle", toggles);
+        Assert.Single(toggles);
 
         found[0].GetComponent<Button>()!.Press();
         Frame();
