@@ -20,10 +20,13 @@ namespace Skidspot.Tools.LevelCheck;
 public static class LevelCheckCommand
 {
     public const string Name = "level-check";
-    public const string Summary = "level-check [LEVEL...] [--step S] [--verbose]: try every aim on every sub-level and report which park";
+    public const string Summary = "level-check [LEVEL...] [--step S] [--hold S] [--verbose]: try every aim on every sub-level and report which park";
 
     /// <summary>Longest time an attempt may take before it counts as neither park nor crash.</summary>
     public const float AttemptSeconds = 8f;
+
+    /// <summary>Seconds the finger rests on the aim before it lifts; longer holds release later, when movers stand elsewhere.</summary>
+    public const float DefaultHold = 0.4f;
 
     public enum Outcome { Park, Crash, None }
 
@@ -31,10 +34,13 @@ public static class LevelCheckCommand
     {
         var names = new List<string>();
         float step = 0.05f;
+        float hold = DefaultHold;
         bool verbose = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--step" && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out step) && step > 0f)
+                i++;
+            else if (args[i] == "--hold" && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out hold) && hold >= 0f)
                 i++;
             else if (args[i] == "--verbose")
                 verbose = true;
@@ -72,7 +78,7 @@ public static class LevelCheckCommand
                 {
                     float aim = MathF.Round(-1.5f + k * step, 4);
                     if (aim > 1.5f + 1e-4f) break;
-                    results.Add((aim, checker.Attempt(name, s, aim)));
+                    results.Add((aim, checker.Attempt(name, s, aim, hold)));
                 }
                 int parks = results.Count(r => r.Outcome == Outcome.Park);
                 if (parks == 0) allWinnable = false;
@@ -147,7 +153,7 @@ public static class LevelCheckCommand
             Frame();
         }
 
-        public Outcome Attempt(string _name, int _subLevel, float _aim)
+        public Outcome Attempt(string _name, int _subLevel, float _aim, float _hold)
         {
             Load(_name);
             LevelsController.Instance.PlayFrom(_subLevel);
@@ -159,7 +165,7 @@ public static class LevelCheckCommand
             Press(start, 0.3f);
             // Slide there over a few frames, then hold so the prediction settles on the aim.
             for (int i = 1; i <= 6; i++) Press(Vector2.Lerp(start, at, i / 6f), FrameTime);
-            Press(at, 0.4f);
+            Press(at, _hold);
             m_Runtime.Input.SetPointer(at, false);
             for (float t = 0f; t < AttemptSeconds; t += FrameTime)
             {
