@@ -82,6 +82,31 @@ public sealed class ObstacleBehaviourTests : PlayFixture
     }
 
     [Fact]
+    public void In_a_boss_arena_an_obstacle_touching_a_car_already_parked_does_not_fail_the_next_car()
+    {
+        var levels = StartLevel(10);
+        var parked = levels.GetCurrentPlayer!;
+        Launch(0.05f);
+        Assert.True(RunUntilLevelEnd());
+        Assert.NotSame(parked, levels.GetCurrentPlayer);
+        // Something solid arrives where the first car stands in its bay.
+        IntractObjectScript barrier;
+        using (Runtime.BeginBuild())
+        {
+            var e = new Entity("Barrier", levels.GetLevel!.Transform);
+            e.Transform.Position = parked.Transform.Position;
+            e.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 5f);
+            barrier = e.AddComponent<IntractObjectScript>();
+        }
+        parked.GetComponent<RigidBody>()!.WakeUp();
+        Run(1f);
+        Collect();
+        Assert.DoesNotContain("LevelEnd(false)", Events);
+        Assert.True(barrier.IsArmed);
+        Assert.Equal(1, levels.GetSubLevelIndex);
+    }
+
+    [Fact]
     public void After_the_level_is_won_obstacles_stop_counting_and_trains_keep_running()
     {
         var levels = StartLevel(7);
