@@ -20,10 +20,13 @@ namespace Skidspot.Tools.LevelCheck;
 public static class LevelCheckCommand
 {
     public const string Name = "level-check";
-    public const string Summary = "level-check [LEVEL...] [--step S] [--verbose]: try every aim on every sub-level and report which park";
+    public const string Summary = "level-check [LEVEL...] [--step S] [--hold S] [--verbose]: try every aim on every sub-level and report which park";
 
     /// <summary>Longest time an attempt may take before it counts as neither park nor crash.</summary>
     public const float AttemptSeconds = 8f;
+
+    /// <summary>Seconds the finger rests on the aim before it lifts; longer holds release later, when movers stand elsewhere.</summary>
+    public const float DefaultHold = 0.4f;
 
     public enum Outcome { Park, Crash, None }
 
@@ -31,10 +34,13 @@ public static class LevelCheckCommand
     {
         var names = new List<string>();
         float step = 0.05f;
+        float hold = DefaultHold;
         bool verbose = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--step" && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out step) && step > 0f)
+                i++;
+            else if (args[i] == "--hold" && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out hold) && hold >= 0f)
                 i++;
             else if (args[i] == "--verbose")
                 verbose = true;
@@ -65,21 +71,31 @@ public static class LevelCheckCommand
                 allWinnable = false;
                 continue;
             }
+            // A boss arena keeps its parked cars: a later car is tried after the earlier ones have parked
+            // at the middle of their own winning aims.
+            var played = new List<float>();
             for (int s = 0; s < parts; s++)
             {
                 var results = new List<(float Aim, Outcome Outcome)>();
+                var crashes = new List<Vector3?>();
                 for (int k = 0; ; k++)
                 {
                     float aim = MathF.Round(-1.5f + k * step, 4);
                     if (aim > 1.5f + 1e-4f) break;
-                    results.Add((aim, checker.Attempt(name, s, aim)));
+                    results.Add((aim, checker.Attempt(name, s, aim, hold, played)));
+                    crashes.Add(checker.LastCrash);
                 }
                 int parks = results.Count(r => r.Outcome == Outcome.Park);
                 if (parks == 0) allWinnable = false;
+                played.Add(MiddleOfWidestRange(results));
                 Console.WriteLine($"{name} sub-level {s + 1}/{parts}: {parks} of {results.Count} aims park: {Ranges(results, step)}");
                 if (verbose)
-                    foreach (var (aim, outcome) in results)
-                        Console.WriteLine($"  {aim.ToString("+0.00;-0.00;0.00", CultureInfo.InvariantCulture)} {outcome}");
+                    for (int r = 0; r < results.Count; r++)
+                    {
+                        var (aim, outcome) = results[r];
+                        string at = crashes[r] is { } c ? FormattableString.Invariant($" at x {c.X:0.0}, z {c.Z:0.0}") : "";
+                        Console.WriteLine($"  {Format(aim)} {outcome}{at}");
+                    }
             }
         }
         return allWinnable ? 0 : 1;
@@ -101,6 +117,21 @@ public static class LevelCheckCommand
             i = j + 1;
         }
         return text.Length == 0 ? "none" : text.ToString();
+    }
+
+    /// <summary>The aim in the middle of the longest run of parking aims (0 when none parks).</summary>
+    public static float MiddleOfWidestRange(IReadOnlyList<(float Aim, Outcome Outcome)> _results)
+    {
+        int bestStart = -1, bestLength = 0;
+        for (int i = 0; i < _results.Count;)
+        {
+            if (_results[i].Outcome != Outcome.Park) { i++; continue; }
+            int j = i;
+            while (j + 1 < _results.Count && _results[j + 1].Outcome == Outcome.Park) j++;
+            if (j - i + 1 > bestLength) (bestStart, bestLength) = (i, j - i + 1);
+            i = j + 1;
+        }
+        return bestStart < 0 ? 0f : _results[bestStart + (bestLength - 1) / 2].Aim;
     }
 
     private static string Format(float _aim) => _aim.ToString("+0.00;-0.00;0.00", CultureInfo.InvariantCulture);
@@ -147,10 +178,29 @@ public static class LevelCheckCommand
             Frame();
         }
 
-        public Outcome Attempt(string _name, int _subLevel, float _aim)
+        /// <summary>Where the car was, in its sub-level's coordinates, when the last crash happened.</summary>
+        public Vector3? LastCrash { get; private set; }
+
+        public Outcome Attempt(string _name, int _subLevel, float _aim, float _hold, IReadOnlyList<float> _earlier)
         {
+            LastCrash = null;
             Load(_name);
-            LevelsController.Instance.PlayFrom(_subLevel);
+            var levels = LevelsController.Instance;
+            if (levels.GetLevelScript?.GetLevelType == LevelType.Boss)
+            {
+                for (int k = 0; k < _subLevel; k++)
+                    if (Play(_earlier[k], _hold) != Outcome.Park) return Outcome.None;
+                LastCrash = null;
+            }
+            else
+            {
+                levels.PlayFrom(_subLevel);
+            }
+            return Play(_aim, _hold);
+        }
+
+        private Outcome Play(float _aim, float _hold)
+        {
             GameEvents.Clear();
             var screen = m_Runtime.Input.ScreenSize;
             // The aim is (x - 0.5) × 3 across the screen; the finger stays low on the screen, away from the buttons.
@@ -159,7 +209,7 @@ public static class LevelCheckCommand
             Press(start, 0.3f);
             // Slide there over a few frames, then hold so the prediction settles on the aim.
             for (int i = 1; i <= 6; i++) Press(Vector2.Lerp(start, at, i / 6f), FrameTime);
-            Press(at, 0.4f);
+            Press(at, _hold);
             m_Runtime.Input.SetPointer(at, false);
             for (float t = 0f; t < AttemptSeconds; t += FrameTime)
             {
@@ -167,7 +217,11 @@ public static class LevelCheckCommand
                 foreach (var e in GameEvents.Drain())
                 {
                     if (e == "LevelEnd(true)") return Outcome.Park;
-                    if (e == "LevelEnd(false)") return Outcome.Crash;
+                    if (e == "LevelEnd(false)")
+                    {
+                        LastCrash = LevelsController.Instance.GetCurrentPlayer?.Transform.LocalPosition;
+                        return Outcome.Crash;
+                    }
                 }
             }
             return Outcome.None;

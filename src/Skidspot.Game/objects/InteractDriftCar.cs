@@ -1,0 +1,38 @@
+using System.Numerics;
+using Skidspot.Engine.Core;
+using Skidspot.Engine.Mathematics;
+
+namespace Skidspot.Game.Objects;
+
+/// <summary>A car drifting in circles round a point (a post, a roundabout's island), turning as it goes.</summary>
+public sealed class InteractDriftCar : IntractObjectScript
+{
+    public Entity? m_Target;
+    /// <summary>Circling rate in degrees per second (positive turns +z towards +x, seen from above).</summary>
+    public float m_Speed = 2f;
+    private Vector3 m_DefaultPosition;
+    private Quaternion m_DefaulRotation = Quaternion.Identity;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        m_DefaultPosition = Transform.Position;
+        m_DefaulRotation = Transform.Rotation;
+    }
+
+    public override void Restart()
+    {
+        base.Restart();
+        Transform.SetPositionAndRotation(m_DefaultPosition, m_DefaulRotation);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!m_IsEnable || m_Target is null) return;
+        float angle = m_Speed * Time.DeltaTime * MathUtil.Deg2Rad;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+        var pivot = m_Target.Transform.Position;
+        var offset = Vector3.Transform(Transform.Position - pivot, turn);
+        Transform.SetPositionAndRotation(pivot + offset, Quaternion.Normalize(turn * Transform.Rotation));
+    }
+}

@@ -1,0 +1,31 @@
+using Skidspot.Game.Tests.Level;
+
+namespace Skidspot.Game.Tests.Objects;
+
+/// <summary>
+/// Play on each obstacle level, movers running, allocates nothing once the level runs: frames over a whole
+/// loop of every mover, its restart included. Level 1 (no movers) is the baseline.
+/// </summary>
+public sealed class MoverAllocationTests : PlayFixture
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]  // trains
+    [InlineData(8)]  // traffic and a sliding block
+    [InlineData(9)]  // drifting cars round their islands, blocks, traffic
+    [InlineData(10)] // the boss arena
+    public void Frames_with_movers_running_allocate_nothing(int level)
+    {
+        StartLevel(level);
+        // Past the first loops of every mover, so each sequence has restarted at least once, and past the
+        // ad service's first loads; the events recorded so far are drained so that their list does not grow.
+        Run(10f);
+        Collect();
+        Events.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(4f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Collect();
+        Assert.True(bytes == 0, $"{bytes} bytes; events {string.Join(" ", Events)}");
+    }
+}
