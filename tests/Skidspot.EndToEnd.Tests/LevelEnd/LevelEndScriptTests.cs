@@ -78,16 +78,8 @@ public sealed class LevelEndScriptTests : IDisposable
     public void Level_ten_opens_the_level_map_whose_Play_gives_a_legendary_car_for_free()
     {
         // Level 10 (the boss arena: three cars) won, with no daily gift due; no prize is offered, the map opens, Play leads to the legendary car.
-        var script = new StringBuilder("pref set CurrentLevel int 10
-pref set SkinProgress float 0.5
-pref set Currency int 100
-pref set LastDate string 2999-01-01T00:00:00
-scene load GameScene
-wait 1
-")
-            .Append(Shot(0.05f)).Append("wait 1.5
-").Append(Shot(-0.6f)).Append("wait 1.5
-").Append(Shot(0.5f))
+        var script = new StringBuilder("pref set CurrentLevel int 10\npref set SkinProgress float 0.5\npref set Currency int 100\npref set LastDate string 2999-01-01T00:00:00\nscene load GameScene\nwait 1\n")
+            .Append(Shot(0.05f)).Append("wait 1.5\n").Append(Shot(-0.6f)).Append("wait 1.5\n").Append(Shot(0.5f))
             .Append("""
                 wait 6
                 dump
