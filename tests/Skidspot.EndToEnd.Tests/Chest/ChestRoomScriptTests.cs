@@ -25,9 +25,11 @@ public sealed class ChestRoomScriptTests : IDisposable
     [Fact]
     public void Level_eight_played_to_its_end_opens_the_chest_room_whose_free_chest_pays_coins_and_Continue_leads_to_the_complete_screen()
     {
-        // Level 8 plays the third authored level while its own template is missing; the same two shots win it.
-        var script = new StringBuilder("pref set Currency int 100\npref set CurrentLevel int 8\npref set LastDate string 2999-01-01T00:00:00\nscene load GameScene\nwait 1\n")
-            .Append(LevelEndScriptTests.Shot(-0.55f)).Append("wait 5\n").Append(LevelEndScriptTests.Shot(-0.5f))
+        // Level 8 (three sub-levels with traffic): each shot released soon after its car comes into view,
+        // before the traffic comes round.
+        var script = new StringBuilder("pref set Currency int 100\npref set CurrentLevel int 8\npref set LastDate string 2999-01-01T00:00:00\nscene load GameScene\nwait 0.1\n")
+            .Append(LevelEndScriptTests.Shot(-0.4f)).Append("wait 4.3\n").Append(LevelEndScriptTests.Shot(-0.6f))
+            .Append("wait 4.3\n").Append(LevelEndScriptTests.Shot(-0.45f))
             .Append("wait 3\ndump\n")
             .Append("wait 1\ntap ChestUI/Chests/Chest1/OpenButton\nwait 2\ndump\n")
             .Append("tap ChestUI/CloseButton\n");
@@ -39,7 +41,6 @@ public sealed class ChestRoomScriptTests : IDisposable
 
         var room = dumps[0];
         var played = Events(room);
-        Assert.Contains("LevelMissing:Level_6>Velna_level_3", played);
         Assert.Contains("Chest:Show", played);
         Assert.DoesNotContain("GameEnd(true)", played);
         Assert.Contains("ChestUI", Screens(room));
