@@ -42,6 +42,7 @@ public sealed class ChestRoomScriptTests : IDisposable
         var room = dumps[0];
         var played = Events(room);
         Assert.Contains("Chest:Show", played);
+        Assert.Equal("Level_6", room.GetProperty("template").GetString());
         Assert.DoesNotContain("GameEnd(true)", played);
         Assert.Contains("ChestUI", Screens(room));
         Assert.Equal(9, room.GetProperty("prefs").GetProperty("CurrentLevel").GetInt32());

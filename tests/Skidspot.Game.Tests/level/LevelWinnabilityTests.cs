@@ -1,7 +1,7 @@
 namespace Skidspot.Game.Tests.Level;
 
 /// <summary>
-/// Every sub-level of the first five levels parks at an aim from the middle of its winning range
+/// Every sub-level of the first six levels parks at an aim from the middle of its winning range
 /// (docs/LEVELS.md; `Skidspot.Tools level-check` gives the full ranges), and a full aim crashes.
 /// </summary>
 public sealed class LevelWinnabilityTests : PlayFixture
@@ -18,6 +18,8 @@ public sealed class LevelWinnabilityTests : PlayFixture
     [InlineData(5, 0, 0.5f)]
     [InlineData(5, 1, -0.2f)]
     [InlineData(5, 2, -0.7f)]
+    [InlineData(6, 0, 0.55f)]
+    [InlineData(6, 1, -0.7f)]
     public void Sub_level_parks_at_a_middle_aim(int level, int subLevel, float aim)
     {
         var levels = StartLevel(level);

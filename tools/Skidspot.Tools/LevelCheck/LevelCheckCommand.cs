@@ -174,6 +174,8 @@ public static class LevelCheckCommand
         {
             Tweens.KillAll();
             m_Runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, Array.IndexOf(Constants.LevelsArray, _name) + 1);
+            // The daily gift would cover the level from level 4 on; the checker only plays.
+            m_Runtime.Prefs.SetString(Constants.Gift_LastDate, m_Runtime.Device.FormatDate(m_Runtime.Device.Now.AddDays(1)));
             m_Runtime.Scenes.LoadNow(Constants.Scene_GameScene);
             Frame();
         }
