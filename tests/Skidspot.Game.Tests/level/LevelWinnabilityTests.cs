@@ -18,8 +18,8 @@ public sealed class LevelWinnabilityTests : PlayFixture
     [InlineData(5, 0, 0.5f)]
     [InlineData(5, 1, -0.2f)]
     [InlineData(5, 2, -0.7f)]
-    [InlineData(6, 0, 0.55f)]
-    [InlineData(6, 1, -0.7f)]
+    [InlineData(6, 0, 0.45f)]
+    [InlineData(6, 1, -0.4f)]
     public void Sub_level_parks_at_a_middle_aim(int level, int subLevel, float aim)
     {
         var levels = StartLevel(level);
