@@ -98,15 +98,7 @@ public static class CompleteUIBuilder
 
     private static void BuildCoinCounter(Transform _t, CompleteUIScript _script)
     {
-        var pill = AdUi.Place("CoinCounter", _t, new(1f, 1f), new(236, 70), new(-142, -52));
-        AdUi.Shape(pill, UiShapes.RoundedRect(38), Color.FromHex("#0B1438").WithAlpha(0.75f));
-        var coin = AdUi.Place("CoinImage", pill.Transform, new(0f, 0.5f), new(80, 80), new(30, 2));
-        _script.m_CoinImage = AdUi.Shape(coin, ScreenArt.Coin, Color.White);
-        var text = AdUi.Place("CoinsText", pill.Transform, new(0f, 0.5f), new(150, 70), new(150, 0));
-        var label = AdUi.Text(text, "0", 44, Color.White);
-        label.BestFit = true;
-        label.MinFontSize = 26;
-        _script.m_CoinsText = label;
+        (_script.m_CoinImage, _script.m_CoinsText) = CoinCounter.Build(_t, Color.FromHex("#0B1438").WithAlpha(0.75f));
     }
 
     private static void BuildPrize(Transform _t, CompleteUIScript _script)

@@ -128,15 +128,7 @@ public static class DailyGiftBuilder
 
     private static void BuildCoinCounter(Transform _t, DailyGiftMenu _menu)
     {
-        var pill = AdUi.Place("CoinCounter", _t, new(1f, 1f), new(236, 70), new(-142, -52));
-        AdUi.Shape(pill, UiShapes.RoundedRect(38), Color.FromHex("#0B1438").WithAlpha(0.8f));
-        var coin = AdUi.Place("CoinImage", pill.Transform, new(0f, 0.5f), new(80, 80), new(30, 2));
-        _menu.m_CoinImage = AdUi.Shape(coin, ScreenArt.Coin, Color.White);
-        var text = AdUi.Place("CoinsText", pill.Transform, new(0f, 0.5f), new(150, 70), new(150, 0));
-        var label = AdUi.Text(text, "0", 44, Color.White);
-        label.BestFit = true;
-        label.MinFontSize = 26;
-        _menu.m_CoinsText = label;
+        (_menu.m_CoinImage, _menu.m_CoinsText) = CoinCounter.Build(_t, Color.FromHex("#0B1438").WithAlpha(0.8f));
     }
 
     private static void BuildBoard(Transform _t, DailyGiftMenu _menu)
