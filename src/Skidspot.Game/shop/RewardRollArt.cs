@@ -12,10 +12,10 @@ namespace Skidspot.Game.Shop;
 public static class RewardRollArt
 {
     /// <summary>Outer diameter of each ring in reference pixels, ring 0 outermost.</summary>
-    public static readonly float[] RingDiameters = { 548f, 404f, 260f };
+    public static readonly float[] RingDiameters = { 526f, 390f, 254f };
 
     /// <summary>Width of every ring band in reference pixels.</summary>
-    public const float BandWidth = 60f;
+    public const float BandWidth = 58f;
 
     /// <summary>The ring colours, ring 0 first: teal coins, pink coins, gold car.</summary>
     public static readonly Color[] RingColors = { Color.FromHex("#2FD3C9"), Color.FromHex("#FF5C93"), Color.FromHex("#FFC21F") };

@@ -27,13 +27,12 @@ public static class RewardRollBuilder
     public static readonly int[] RingCoins = { 100, 250, 1000 };
 
     /// <summary>Centre of the wheel from the screen centre, in reference pixels.</summary>
-    public static readonly Vector2 WheelCentre = new(0f, -34f);
+    public static readonly Vector2 WheelCentre = new(0f, -22f);
 
-    public const float BaseDiameter = 616f;
+    public const float BaseDiameter = 590f;
     public const float HubDiameter = 132f;
     public const int Lamps = 24;
 
-    private static readonly Color Track = Color.FromHex("#0A0D2B");
     private static readonly Color Base = Color.FromHex("#161B4D");
     private static readonly Color Gold = Color.FromHex("#FFD23F");
     private static readonly Color GoldDeep = Color.FromHex("#B4500A");
@@ -50,12 +49,12 @@ public static class RewardRollBuilder
 
         var dim = AdUi.Element("Dim", t);
         dim.Stretch();
-        AdUi.Shape(dim, ShopArt.Backdrop, Color.White.WithAlpha(0.97f), raycast: true);
+        AdUi.Shape(dim, ShopArt.Backdrop, Color.White, raycast: true);
         var (coin, coins) = CoinCounter.Build(t, ShopPalette.NightDeep.WithAlpha(0.85f));
         menu.m_CurrencyText = coins;
 
-        var title = AdUi.Place("Title", t, new(0.5f, 1f), new(620, 96), new(0, -150));
-        var titleText = AdUi.Text(title, "", 72, Color.White);
+        var title = AdUi.Place("Title", t, new(0.5f, 1f), new(620, 90), new(0, -138));
+        var titleText = AdUi.Text(title, "", 66, Color.White);
         titleText.Wrap = false;
         titleText.BestFit = true;
         titleText.MinFontSize = 40;
@@ -90,24 +89,24 @@ public static class RewardRollBuilder
 
     private static void BuildChips(Transform _t, RewardRollMenu _menu)
     {
-        var row = AdUi.Place("Rings", _t, new(0.5f, 1f), new(680, 128), new(0, -268));
+        var row = AdUi.Place("Rings", _t, new(0.5f, 1f), new(680, 120), new(0, -252));
         for (int i = 0; i < RewardRollMenu.RingCount; i++)
         {
             var color = RewardRollArt.RingColors[i];
-            var chip = AdUi.Place("Ring" + i, row.Transform, new(0.5f, 0.5f), new(204, 128), new(-222 + i * 222, 0));
+            var chip = AdUi.Place("Ring" + i, row.Transform, new(0.5f, 0.5f), new(204, 120), new(-222 + i * 222, 0));
             _menu.m_TopContainers[i] = chip.Entity.AddComponent<CanvasGroup>();
             AdUi.Shape(chip, UiShapes.RoundedRect(30), Color.Lerp(color, ShopPalette.NightDeep, 0.62f));
             AdUi.Soften(chip, 30, 0.35f, -6f, 14);
             AdUi.Shape(AdUi.Place("Edge", chip.Transform, new(0.5f, 1f), new(204, 10), new(0, -5)), UiShapes.RoundedRect(5), color);
             AdUi.Shape(AdUi.Place("Shine", chip.Transform, new(0.5f, 1f), new(180, 40), new(0, -34)), UiShapes.RoundedRect(20), Color.White.WithAlpha(0.08f));
 
-            var chance = AdUi.Place("ChanceText", chip.Transform, new(0.5f, 1f), new(190, 64), new(0, -46));
+            var chance = AdUi.Place("ChanceText", chip.Transform, new(0.5f, 1f), new(190, 62), new(0, -42));
             var chanceText = AdUi.Text(chance, "10%", 54, Color.White);
             chanceText.Wrap = false;
             Outlined(chance, Color.Lerp(color, Color.Black, 0.55f), new Vector2(2f, -3f));
             _menu.m_ChanceTexts[i] = chanceText;
 
-            var prize = AdUi.Place("Prize", chip.Transform, new(0.5f, 0f), new(190, 44), new(0, 28));
+            var prize = AdUi.Place("Prize", chip.Transform, new(0.5f, 0f), new(190, 44), new(0, 26));
             var icon = AdUi.Place("PrizeIcon", prize.Transform, new(0f, 0.5f), new(40, 40), new(26, 0));
             var iconImage = AdUi.Shape(icon, ScreenArt.Coin, Color.White);
             iconImage.PreserveAspect = true;
@@ -142,7 +141,15 @@ public static class RewardRollBuilder
         for (int i = 0; i < RewardRollMenu.RingCount; i++)
         {
             float d = RewardRollArt.RingDiameters[i];
-            AdUi.Shape(AdUi.Place("Track" + i, w, new(0.5f, 0.5f), new(d, d), Vector2.Zero), RewardRollArt.Track(i), Track);
+            // Each track carries a hint of its ring's colour, and a dot every tenth of the way round.
+            var color = RewardRollArt.RingColors[i];
+            AdUi.Shape(AdUi.Place("Track" + i, w, new(0.5f, 0.5f), new(d, d), Vector2.Zero), RewardRollArt.Track(i), Color.Lerp(color, ShopPalette.NightDeep, 0.86f));
+            float mid = d / 2f - RewardRollArt.BandWidth / 2f;
+            for (int k = 0; k < 10; k++)
+            {
+                float a = k * MathF.Tau / 10f + MathF.PI / 10f;
+                AdUi.Shape(AdUi.Place("Tick", w, new(0.5f, 0.5f), new(9, 9), new Vector2(MathF.Sin(a), MathF.Cos(a)) * mid), UiShapes.Circle(32), color.WithAlpha(0.28f));
+            }
             var ring = AdUi.Place("RingImage" + i, w, new(0.5f, 0.5f), new(d, d), Vector2.Zero);
             var image = AdUi.Shape(ring, RewardRollArt.Arc(i), RewardRollArt.RingColors[i]);
             image.Filled = true;
@@ -223,7 +230,7 @@ public static class RewardRollBuilder
 
     private static void BuildBottom(Transform _t, RewardRollMenu _menu)
     {
-        var tries = AdUi.Place("Tries", _t, new(0.5f, 0f), new(420, 44), new(0, 318));
+        var tries = AdUi.Place("Tries", _t, new(0.5f, 0f), new(420, 44), new(0, 292));
         var triesLabel = AdUi.Place("Label", tries.Transform, new(0f, 0.5f), new(320, 44), new(160, 0));
         var triesText = AdUi.Text(triesLabel, "", 28, Color.White.WithAlpha(0.8f), TextAnchor.MiddleRight);
         triesText.Wrap = false;
@@ -236,7 +243,7 @@ public static class RewardRollBuilder
             _menu.m_AttemptIcons[i] = AdUi.Shape(lamp, ScreenArt.Star5, ShopPalette.Ring);
         }
 
-        var roll = AdUi.Place("RollButton", _t, new(0.5f, 0f), new(460, 140), new(0, 196));
+        var roll = AdUi.Place("RollButton", _t, new(0.5f, 0f), new(460, 136), new(0, 184));
         var face = AdUi.Shape(roll, UiShapes.RoundedRect(70), ShopPalette.Green, raycast: true);
         AdUi.Soften(roll, 70, 0.45f, -10f, 22);
         AdUi.Shape(AdUi.Place("Shine", roll.Transform, new(0.5f, 1f), new(410, 50), new(0, -34)), UiShapes.RoundedRect(25), Color.White.WithAlpha(0.16f));
@@ -254,7 +261,7 @@ public static class RewardRollBuilder
         Localized(text, "roll_spin");
         _menu.m_RollButton = button;
 
-        var no = AdUi.Place("NoThxButton", _t, new(0.5f, 0f), new(340, 76), new(0, 70));
+        var no = AdUi.Place("NoThxButton", _t, new(0.5f, 0f), new(340, 76), new(0, 62));
         var hit = AdUi.Shape(no, null, Color.White.WithAlpha(0f), raycast: true);
         var noButton = no.Entity.AddComponent<Button>();
         noButton.TargetGraphic = hit;
