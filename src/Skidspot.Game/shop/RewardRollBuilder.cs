@@ -37,8 +37,11 @@ public static class RewardRollBuilder
     private static readonly Color Gold = Color.FromHex("#FFD23F");
     private static readonly Color GoldDeep = Color.FromHex("#B4500A");
 
-    /// <summary>Builds the panel (switched off) and the garage's button that opens it under <paramref name="_garage"/>.</summary>
-    public static RewardRollMenu Build(Transform _garage, SkinPreview? _popup, SkinData[] _skins)
+    /// <summary>
+    /// Builds the panel (switched off) and the garage's button that opens it under <paramref name="_garage"/>.
+    /// The rings clone the garage's own coin burst, <paramref name="_coinBurst"/>.
+    /// </summary>
+    public static RewardRollMenu Build(Transform _garage, SkinPreview? _popup, SkinData[] _skins, Entity? _coinBurst)
     {
         var root = ScreenCanvas.Root(ScreenCanvas.Create(CanvasName, SortOrder), "RewardRollMenu", _hidden: false);
         root.Entity.AddComponent<CanvasGroup>();
@@ -68,11 +71,10 @@ public static class RewardRollBuilder
         // Coin bursts hang last, over everything; each ring's burst starts from the wheel's centre.
         var bursts = AdUi.Element("Bursts", t);
         bursts.Stretch();
-        var proto = BuildCoinBurst(t);
         for (int i = 0; i < RewardRollMenu.RingCount; i++)
         {
             var effect = menu.m_RingImages[i]!.Entity.AddComponent<RewardUserEffect>();
-            effect.m_CoinPrototype = proto;
+            effect.m_CoinPrototype = _coinBurst;
             effect.m_CoinParent = bursts.Transform;
             effect.m_EndCointPosition = coin.Entity;
             effect.m_CoinsReward = RingCoins[i];
@@ -276,16 +278,6 @@ public static class RewardRollBuilder
         Localized(noText, "roll_no_thanks");
         _menu.m_NoThxButton = noButton;
         _menu.m_NoThxText = noText;
-    }
-
-    private static Entity BuildCoinBurst(Transform _t)
-    {
-        var holder = AdUi.Element("CoinBurstPrototype", _t);
-        holder.Entity.SetActive(false);
-        var burst = AdUi.Place("CoinBurst", holder.Transform, new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
-        CompleteUIBuilder.ConfigureCoins(burst.Entity.AddComponent<UiParticles>());
-        burst.Entity.AddComponent<CoinParticlesScript>();
-        return burst.Entity;
     }
 
     // ---- the garage's way in: a round wheel badge left of the podium, mirroring the trail badge ----

@@ -96,7 +96,7 @@ public static class SkinsSceneBuilder
         combiner.m_SkinPage = skins;
         combiner.m_TrailPage = trails;
         var popup = BuildPopup();
-        RewardRollBuilder.Build(root.Transform, popup, skins.m_Skins);
+        RewardRollBuilder.Build(root.Transform, popup, skins.m_Skins, skins.m_CoinsEffectTemplate);
     }
 
     // ---- the stage: backdrop, spotlight, podium and the car ----
