@@ -232,7 +232,7 @@ public static class RewardRollBuilder
 
     private static void BuildBottom(Transform _t, RewardRollMenu _menu)
     {
-        var tries = AdUi.Place("Tries", _t, new(0.5f, 0f), new(420, 44), new(0, 292));
+        var tries = AdUi.Place("Tries", _t, new(0.5f, 0f), new(420, 44), new(-62, 292));
         var triesLabel = AdUi.Place("Label", tries.Transform, new(0f, 0.5f), new(320, 44), new(160, 0));
         var triesText = AdUi.Text(triesLabel, "", 28, Color.White.WithAlpha(0.8f), TextAnchor.MiddleRight);
         triesText.Wrap = false;
