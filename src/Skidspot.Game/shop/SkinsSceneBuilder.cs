@@ -95,7 +95,8 @@ public static class SkinsSceneBuilder
 
         combiner.m_SkinPage = skins;
         combiner.m_TrailPage = trails;
-        BuildPopup();
+        var popup = BuildPopup();
+        RewardRollBuilder.Build(root.Transform, popup, skins.m_Skins, skins.m_CoinsEffectTemplate);
     }
 
     // ---- the stage: backdrop, spotlight, podium and the car ----
@@ -571,7 +572,7 @@ public static class SkinsSceneBuilder
         return burst.Entity;
     }
 
-    private static void BuildPopup()
+    private static SkinPreview BuildPopup()
     {
         var root = ScreenCanvas.Root(ScreenCanvas.Create(PopupCanvasName, PopupSortOrder), "SkinPreview", _hidden: false);
         var preview = root.Entity.AddComponent<SkinPreview>();
@@ -606,6 +607,7 @@ public static class SkinsSceneBuilder
         Localized(labelText, "shop_great");
         preview.m_CloseButton = button;
         root.Entity.SetActive(false);
+        return preview;
     }
 
     /// <summary>A localized label that shrinks to fit its rectangle, down to <paramref name="_min"/>.</summary>
