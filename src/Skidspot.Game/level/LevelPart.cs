@@ -1,6 +1,7 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Rendering;
 using Skidspot.Game.Car;
+using Skidspot.Game.Objects;
 
 namespace Skidspot.Game.Level;
 
@@ -15,16 +16,21 @@ public sealed class LevelPart : Component
 
     private readonly List<TrailRenderer> m_Trails = new();
 
+    /// <summary>The sub-level's snow ground, when it has one: it follows this sub-level's car.</summary>
+    private SnowGroundScript? m_SnowGround;
+
     protected override void OnCreate()
     {
         m_Wheels.Clear();
         GetComponentsInChildren(m_Wheels, includeInactive: true);
+        m_SnowGround = GetComponentInChildren<SnowGroundScript>(includeInactive: true);
     }
 
     /// <summary>Takes a car into this sub-level: its wheels join the sub-level's.</summary>
     public void AssignPlayer(Entity _player)
     {
         m_Player = _player;
+        if (m_SnowGround is not null) m_SnowGround.SetTarget = _player;
         var wheels = new List<WheelScript>();
         _player.GetComponentsInChildren(wheels, includeInactive: true);
         foreach (var wheel in wheels)
@@ -41,6 +47,7 @@ public sealed class LevelPart : Component
             foreach (var wheel in m_Wheels)
                 if (IsAlive(wheel)) wheel.Entity.SetActive(value);
             foreach (var trail in m_Trails) trail.Enabled = value;
+            if (m_SnowGround is not null && IsAlive(m_SnowGround)) m_SnowGround.Enabled = value;
         }
     }
 }
