@@ -192,6 +192,9 @@ public sealed class SnowGroundScript : Component
                 m_PoolDrifts[i] = pile.GetComponent<SnowDriftScript>();
             }
         }
+        // Shown once and hidden again, so that the renderer's lists have room for every lump before play.
+        for (int i = 0; i < size; i++) m_Pool[i].SetActive(true);
+        for (int i = 0; i < size; i++) m_Pool[i].SetActive(false);
     }
 
     /// <summary>The direction to the car's side: its velocity crossed with up; zero for a car at rest.</summary>

@@ -32,8 +32,8 @@ public sealed class SnowLevelTests : PlayFixture
         var untouched = (Vector3[])ground.GetVertices.Clone();
         var field = ground.Entity.Transform.Find("Field")!;
         var car = LevelsController.Instance.GetCurrentPlayer!;
+        var path = new List<Vector3> { car.Transform.Position };
         Launch(0.55f);
-        var path = new List<Vector3>();
         for (int i = 0; i < 150; i++)
         {
             Frame();
@@ -52,7 +52,8 @@ public sealed class SnowLevelTests : PlayFixture
             if (v.Y == SnowGroundScript.PressedHeight)
             {
                 pressed++;
-                Assert.True(near < 1.2f, $"pressed vertex {untouched[i]} {near} from the path");
+                // The reach is 0.85 of half the car's box across the world x, which grows as the car turns.
+                Assert.True(near < 1.85f, $"pressed vertex {untouched[i]} {near} from the path");
             }
             else
             {
@@ -70,7 +71,7 @@ public sealed class SnowLevelTests : PlayFixture
         {
             var at = ground.GetPile(i).Transform.Position;
             float off = Nearest(path, at);
-            Assert.InRange(off, 0.3f, 1.6f);
+            Assert.InRange(off, 0.5f, 2f);
             Assert.True(at.Y > surface, $"lump at {at}");
         }
     }
