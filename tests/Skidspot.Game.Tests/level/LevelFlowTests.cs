@@ -58,8 +58,8 @@ public sealed class LevelFlowTests : PlayFixture
     }
 
     [Theory]
-    [InlineData(11, "Velna_level_1")]
-    [InlineData(12, "Velna_level_2")]
+    [InlineData(12, "Velna_level_1")]
+    [InlineData(13, "Velna_level_2")]
     [InlineData(62, "Velna_level_2")]
     public void A_level_without_a_template_in_the_content_plays_one_that_is_there(int _level, string _played)
     {
