@@ -101,9 +101,16 @@ public sealed class SnowGroundScript : Component
         m_Vertices = (Vector3[])mesh.Vertices.Clone();
     }
 
-    protected override void OnStart()
+    // The mesh copy and the lumps are made with the level, not when a later sub-level's snow wakes during play.
+    protected override void OnCreate()
     {
         SetMesh();
+        FillPool();
+    }
+
+    protected override void OnStart()
+    {
+        if (m_Mesh is null) SetMesh();
         FillPool();
         var s = CalculateCrossVector();
         var at = TargetPosition();

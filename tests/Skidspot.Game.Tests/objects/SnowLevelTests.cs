@@ -111,7 +111,8 @@ public sealed class SnowLevelTests : PlayFixture
     public void Drifting_over_the_snow_allocates_nothing()
     {
         StartLevel(WinterLevel);
-        Run(2f);
+        // Past the ad service's first loads, as the other allocation checks wait.
+        Run(10f);
         Launch(0.55f);
         Frame();
         Collect();
@@ -122,6 +123,21 @@ public sealed class SnowLevelTests : PlayFixture
         Collect();
         Assert.True(bytes == 0, $"{bytes} bytes; events {string.Join(" ", Events)}");
         Assert.True(Ground("Part1").GetActivePiles > 4);
+
+        // The second sub-level's snow wakes when play moves on (the hand-over itself is the level controller's
+        // and allocates on its own); its field then ploughs for free too.
+        Assert.True(RunUntilLevelEnd());
+        RunCollect(3f);
+        Assert.True(Ground("Part2").Enabled);
+        Launch(-0.65f);
+        Frame();
+        Collect();
+        Events.Clear();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Run(1f);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes on the second field");
+        Assert.True(Ground("Part2").GetActivePiles > 4);
     }
 
     private static float Nearest(List<Vector3> _path, Vector3 _point)
