@@ -110,7 +110,8 @@ public sealed class SnowGroundScript : Component
 
     protected override void OnStart()
     {
-        if (m_Mesh is null) SetMesh();
+        // Again when the filter got its mesh only after the ground was created (children may be made later).
+        if (m_Mesh is null || m_MeshFilter is null || !ReferenceEquals(m_MeshFilter.Mesh, m_Mesh)) SetMesh();
         FillPool();
         var s = CalculateCrossVector();
         var at = TargetPosition();
