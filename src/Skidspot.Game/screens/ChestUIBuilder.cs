@@ -62,7 +62,7 @@ public static class ChestUIBuilder
         BuildHints(t, script);
         BuildChests(t, script);
         BuildCloseButton(t, script);
-        script.m_CoinsEffectTemplate = BuildCoinBurst(t);
+        script.m_CoinsEffectTemplate = CoinBurst.Prototype(t, Vector2.Zero);
         script.m_CoinSprite = ChestArt.CoinPile;
         script.m_TrailsIds = SkinCatalogue.Load()?.m_Trails ?? [];
 
@@ -352,16 +352,5 @@ public static class ChestUIBuilder
         label.MinFontSize = 22;
         text.Entity.AddComponent<LocalizedText>().m_Key = "chest_continue";
         _script.m_CloseButton = button;
-    }
-
-    /// <summary>The coin burst's prototype: kept switched off; the room makes live copies of its child.</summary>
-    private static Entity BuildCoinBurst(Transform _t)
-    {
-        var holder = AdUi.Element("CoinBurstPrototype", _t);
-        holder.Entity.SetActive(false);
-        var burst = AdUi.Place("CoinBurst", holder.Transform, new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
-        CompleteUIBuilder.ConfigureCoins(burst.Entity.AddComponent<UiParticles>());
-        burst.Entity.AddComponent<CoinParticlesScript>();
-        return burst.Entity;
     }
 }

@@ -49,7 +49,7 @@ public static class CompleteUIBuilder
         BuildPercentPanel(t, script);
         BuildButtons(t, script);
         BuildBonusButton(t, script);
-        script.m_CoinsEffectTemplate = BuildCoinBurst(t);
+        script.m_CoinsEffectTemplate = CoinBurst.Prototype(t, PrizeSpot);
         return script;
     }
 
@@ -280,36 +280,5 @@ public static class CompleteUIBuilder
         outline.EffectDistance = new Vector2(2f, -3f);
         text.Entity.AddComponent<LocalizedText>().m_Key = _key;
         return b;
-    }
-
-    /// <summary>The coin burst's prototype: kept switched off; the screen makes live copies of its child.</summary>
-    private static Entity BuildCoinBurst(Transform _t)
-    {
-        var holder = AdUi.Element("CoinBurstPrototype", _t);
-        holder.Entity.SetActive(false);
-        var burst = AdUi.Place("CoinBurst", holder.Transform, new(0.5f, 0.5f), new(10, 10), PrizeSpot);
-        var particles = burst.Entity.AddComponent<UiParticles>();
-        ConfigureCoins(particles);
-        burst.Entity.AddComponent<CoinParticlesScript>();
-        return burst.Entity;
-    }
-
-    /// <summary>The coins of a burst: thrown up and out, falling back a little, then flying home half a second in.</summary>
-    public static void ConfigureCoins(UiParticles _particles)
-    {
-        _particles.Sprite = ScreenArt.Coin;
-        _particles.PlayOnStart = false;
-        _particles.MaxParticles = 32;
-        _particles.BurstCount = 22;
-        _particles.Duration = 0.1f;
-        _particles.Lifetime = new FloatRange(1.3f, 1.6f);
-        _particles.Speed = new FloatRange(380f, 900f);
-        _particles.Size = new FloatRange(44f, 64f);
-        _particles.Spin = new FloatRange(-200f, 200f);
-        _particles.Gravity = 700f;
-        _particles.Drag = 3.2f;
-        _particles.HomeAfter = 0.55f;
-        _particles.HomeSpeed = 2600f;
-        _particles.FadeOut = 0.2f;
     }
 }

@@ -70,7 +70,7 @@ public static class DailyGiftBuilder
         BuildCoinCounter(t, menu);
         BuildBoard(t, menu);
         BuildFooter(t, menu);
-        menu.m_CoinsEffectTemplate = BuildCoinBurst(t);
+        menu.m_CoinsEffectTemplate = CoinBurst.Prototype(t, Vector2.Zero);
         return menu;
     }
 
@@ -259,16 +259,5 @@ public static class DailyGiftBuilder
         outline.EffectDistance = new Vector2(2f, -3f);
         text.Entity.AddComponent<LocalizedText>().m_Key = "collect";
         _menu.m_CollectButton = b;
-    }
-
-    /// <summary>The coin burst's prototype: kept switched off; the panel makes live copies of its child.</summary>
-    private static Entity BuildCoinBurst(Transform _t)
-    {
-        var holder = AdUi.Element("CoinBurstPrototype", _t);
-        holder.Entity.SetActive(false);
-        var burst = AdUi.Place("CoinBurst", holder.Transform, new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
-        CompleteUIBuilder.ConfigureCoins(burst.Entity.AddComponent<UiParticles>());
-        burst.Entity.AddComponent<CoinParticlesScript>();
-        return burst.Entity;
     }
 }

@@ -91,7 +91,7 @@ public static class SkinsSceneBuilder
         switcher.m_SkinsContainer = skinsPanel;
         switcher.m_TrailsContainer = trails.GetComponent<CanvasGroup>();
         BuildBackButton(root.Transform, skins);
-        skins.m_CoinsEffectTemplate = BuildCoinBurst(root.Transform);
+        skins.m_CoinsEffectTemplate = CoinBurst.Prototype(root.Transform, Vector2.Zero);
 
         combiner.m_SkinPage = skins;
         combiner.m_TrailPage = trails;
@@ -560,17 +560,7 @@ public static class SkinsSceneBuilder
         return outside + MathF.Min(MathF.Max(qx, qy), 0f) - _radius;
     }
 
-    // ---- the coin burst and the won-skin pop-up ----
-
-    private static Entity BuildCoinBurst(Transform _root)
-    {
-        var holder = AdUi.Element("CoinBurstPrototype", _root);
-        holder.Entity.SetActive(false);
-        var burst = AdUi.Place("CoinBurst", holder.Transform, new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
-        CompleteUIBuilder.ConfigureCoins(burst.Entity.AddComponent<UiParticles>());
-        burst.Entity.AddComponent<CoinParticlesScript>();
-        return burst.Entity;
-    }
+    // ---- the won-skin pop-up ----
 
     private static SkinPreview BuildPopup()
     {

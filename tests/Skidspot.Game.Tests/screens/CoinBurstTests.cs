@@ -30,7 +30,7 @@ public sealed class CoinBurstTests : GameFixture
         holder.SetActive(false);
         m_Prototype = new Entity("CoinBurst", holder.Transform);
         m_Prototype.AddComponent<RectTransform>();
-        CompleteUIBuilder.ConfigureCoins(m_Prototype.AddComponent<UiParticles>());
+        CoinBurst.Configure(m_Prototype.AddComponent<UiParticles>());
         m_Prototype.AddComponent<CoinParticlesScript>();
         Frame();
         GameEvents.Clear();
