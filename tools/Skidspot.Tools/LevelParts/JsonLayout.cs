@@ -8,7 +8,7 @@ namespace Skidspot.Tools.LevelParts;
 /// <summary>Reading and writing template JSON as people read it: short objects and arrays on one line, entities indented.</summary>
 public static class JsonLayout
 {
-    private const int LineWidth = 110;
+    private const int LineWidth = 150;
 
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
     private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

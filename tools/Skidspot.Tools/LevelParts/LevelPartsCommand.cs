@@ -7,6 +7,7 @@ namespace Skidspot.Tools.LevelParts;
 /// "Rigs/", wherever a part builds an entity with few overrides. `level-parts extract LEVEL PATH PART`: writes
 /// the entity at PATH of a level as a new part. Both work on the source resource folder (found from the current
 /// directory, or `--resources DIR`); `level-flatten --digests` before and after shows nothing changed.
+/// `level-parts format [FILE...]` lays template files out as the tools write them.
 /// </summary>
 public static class LevelPartsCommand
 {
@@ -32,8 +33,9 @@ public static class LevelPartsCommand
             return 2;
         }
         if (rest.Count >= 1 && rest[0] == "convert") return Convert(resources, rest[1..]);
+        if (rest.Count >= 1 && rest[0] == "format") return Format(resources, rest[1..]);
         if (rest.Count == 4 && rest[0] == "extract") return Extract(resources, rest[1], rest[2], rest[3]);
-        Console.Error.WriteLine("usage: level-parts convert [LEVEL...] | level-parts extract LEVEL ENTITY/PATH Rigs/Part  [--resources DIR]");
+        Console.Error.WriteLine("usage: level-parts convert [LEVEL...] | extract LEVEL ENTITY/PATH Rigs/Part | format [FILE...]  [--resources DIR]");
         return 2;
     }
 
@@ -69,6 +71,16 @@ public static class LevelPartsCommand
             JsonLayout.Write(file, json);
             Console.WriteLine($"{level}: {before} -> {new FileInfo(file).Length} bytes, {used} instances");
         }
+        return 0;
+    }
+
+    /// <summary>Lays out template files the way the tools write them (comments are dropped); none: every file in Levels/ and Rigs/.</summary>
+    private static int Format(string resources, List<string> files)
+    {
+        if (files.Count == 0)
+            foreach (var folder in new[] { "Levels", "Rigs" })
+                files.AddRange(Directory.EnumerateFiles(Path.Combine(resources, folder), "*.json", SearchOption.AllDirectories));
+        foreach (var file in files) JsonLayout.Write(file, JsonLayout.Read(file));
         return 0;
     }
 
