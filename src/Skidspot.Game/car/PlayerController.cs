@@ -31,13 +31,13 @@ public sealed class PlayerController : Component
     public const float DriftRoll = -10f;
 
     /// <summary>Below this speed (units per second, on the road's plane) a launched car counts as standing still.</summary>
-    public const float StallSpeed = 0.6f;
+    public const float StallSpeed = 1.5f;
 
     /// <summary>Seconds a launched car may stand still before the attempt ends as too short.</summary>
     public const float StallTime = 0.35f;
 
     /// <summary>Longest a launched car may slide before the attempt ends as too short: no drift takes this long.</summary>
-    public const float LongestDrift = 6f;
+    public const float LongestDrift = 5f;
 
     public const float TurnRate = 3.5f;
     public const float RollRate = 2f;
@@ -158,12 +158,15 @@ public sealed class PlayerController : Component
     {
         if (m_Input is null || m_Input.IsDestroyed) Subscribe();
         if (m_IsStopCar || !GameController.Exists || GameController.Instance.CurrentGameState != GameState.Game) return;
-        if (m_IsLaunch)
-        {
-            Drift(Time.DeltaTime);
-            return;
-        }
-        if (m_Physics is null) return;
+        if (m_IsLaunch) Drift(Time.DeltaTime);
+    }
+
+    // Aiming is drawn late in the frame, after the trajectory model has taken this frame's aim: the dots
+    // on screen are then exactly the path a release in the next frame launches along.
+    protected override void OnLateUpdate()
+    {
+        if (m_IsLaunch || m_IsStopCar || m_Physics is null) return;
+        if (!GameController.Exists || GameController.Instance.CurrentGameState != GameState.Game) return;
         // Turn first: the dots hang under the car, so they are placed after it has moved.
         var direction = m_Physics.GetDirection;
         Transform.Rotation = MathUtil.LookRotation(new Vector3(direction.X, 0f, 1f), Vector3.UnitY);
