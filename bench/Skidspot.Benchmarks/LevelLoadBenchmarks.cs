@@ -31,6 +31,10 @@ public class LevelLoadBenchmarks
     [Benchmark]
     public Template LoadHeaviestLevel() => new ResourceStore(GameLauncher.ResourceRoot).Load<Template>(HeaviestLevel)!;
 
+    /// <summary>Destroyed entities are let go at the next frame, as in play; without frames the clones pile up.</summary>
+    [IterationCleanup(Target = nameof(CloneHeaviestLevel))]
+    public void RunOneFrame() => _runtime.RunFrame(1f / 60f);
+
     [Benchmark]
     public Entity CloneHeaviestLevel()
     {

@@ -18,7 +18,18 @@ public static class JsonLayout
 
     public static string Inline(JsonNode? node) => InlineSafe(node);
 
-    public static void Write(string file, JsonNode node) => File.WriteAllText(file, Format(node) + "\n");
+    /// <summary>Writes <paramref name="node"/>, keeping the comment lines that head the file now (the tools drop other comments).</summary>
+    public static void Write(string file, JsonNode node)
+    {
+        var header = new StringBuilder();
+        if (File.Exists(file))
+            foreach (var line in File.ReadLines(file))
+            {
+                if (!line.TrimStart().StartsWith("//", StringComparison.Ordinal)) break;
+                header.Append(line).Append('\n');
+            }
+        File.WriteAllText(file, header + Format(node) + "\n");
+    }
 
     public static string Format(JsonNode node)
     {
