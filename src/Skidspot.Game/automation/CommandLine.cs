@@ -32,6 +32,8 @@ public static class CommandLine
           --dev                  the game scene gets a DEV tab: jump to any level, try input settings
           --scene LevelViewer    the stored level (--level N) under a free-fly camera: WASD/arrows move,
                                  shift faster, wheel zooms, Tab top-down/perspective, [ ] turn, Space home
+          --scene PartViewer     one template alone, framed from above: the preference dev_part names it
+                                 (default Rigs/ParkingSpot; a script: pref set dev_part string PATH, scene load PartViewer)
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
 
