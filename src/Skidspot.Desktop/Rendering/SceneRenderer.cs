@@ -320,7 +320,9 @@ public sealed class SceneRenderer : IDisposable
                 while (j >= 0 && _transparent[j].Distance < e.Distance) { _transparent[j + 1] = _transparent[j]; j--; }
                 _transparent[j + 1] = e;
             }
-            _device.BlendState = BlendState.NonPremultiplied;
+            // The effect already multiplies a material's colour by its alpha, so blending must not again:
+            // straight-alpha blending drew every translucent surface darker than it was authored.
+            _device.BlendState = BlendState.AlphaBlend;
             _device.DepthStencilState = DepthStencilState.DepthRead;
             foreach (var (r, m, _) in _transparent) DrawMesh(r, r.Mesh!, m);
         }

@@ -16,9 +16,9 @@ public static class LampPool
     {
         var pool = new Entity(PoolName, _light.Transform);
         pool.Transform.Position = _groundPoint + new Vector3(0f, 0.035f, 0f);
-        Disc(pool, "Outer", _diameter, 0f, 0.16f * _glow);
-        Disc(pool, "Middle", _diameter * 0.68f, 0.006f, 0.2f * _glow);
-        Disc(pool, "Core", _diameter * 0.36f, 0.012f, 0.26f * _glow);
+        Disc(pool, "Outer", _diameter, 0f, 0.2f * _glow);
+        Disc(pool, "Middle", _diameter * 0.68f, 0.006f, 0.24f * _glow);
+        Disc(pool, "Core", _diameter * 0.36f, 0.012f, 0.3f * _glow);
         return pool;
     }
 
