@@ -65,6 +65,10 @@ public sealed class ThemeTests : PlayFixture
         Assert.Equal(look.m_Fog, settings.FogColor);
         Assert.Equal(look.m_Ambient, settings.AmbientColor);
         Assert.Equal(look.m_Ground, Ground().Material.Color);
+        // The screens' car on its podium keeps the day's light, whatever the hour on the road.
+        var day = EnvironmentLook.Countryside();
+        Assert.Equal(day.m_Sun * day.m_SunIntensity, settings.InterfaceSunColor);
+        Assert.Equal(day.m_Ambient, settings.InterfaceAmbientColor);
 
         var kerbs = new List<MeshRenderer>();
         part.Transform.Find("Borders/LeftBorder")!.Entity.GetComponentsInChildren(kerbs);

@@ -25,6 +25,7 @@ public sealed class ThemeController : Component
     private EnvironmentLook[] m_Looks = [];
     private Entity? m_ForLevel;
     private bool m_Standard;
+    private RenderSettings? m_Settings;
 
     /// <summary>The look applied this frame.</summary>
     public EnvironmentLook GetLook => m_Current;
@@ -37,7 +38,7 @@ public sealed class ThemeController : Component
             m_Default.m_Sun = m_Sun.Color;
             m_Default.m_SunIntensity = m_Sun.Intensity;
         }
-        var settings = RenderSettings.Current;
+        var settings = m_Settings = RenderSettings.Current;
         m_Default.m_SkyTop = settings.SkyTopColor;
         m_Default.m_SkyHorizon = settings.SkyHorizonColor;
         m_Default.m_Fog = settings.FogColor;
@@ -46,7 +47,17 @@ public sealed class ThemeController : Component
         m_Default.m_Ambient = settings.AmbientColor;
         if (m_GroundRenderer is not null) m_Default.m_Ground = m_GroundRenderer.Material.Color;
         m_Current.CopyFrom(m_Default);
+        // Screens over the level show their car in the day, whatever the hour on the road.
+        settings.InterfaceAmbientColor = m_Default.m_Ambient;
+        settings.InterfaceSunColor = m_Default.m_Sun * m_Default.m_SunIntensity;
         Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Settings is null) return;
+        m_Settings.InterfaceAmbientColor = null;
+        m_Settings.InterfaceSunColor = null;
     }
 
     protected override void OnLateUpdate() => Refresh();
