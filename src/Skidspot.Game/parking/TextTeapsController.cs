@@ -32,6 +32,12 @@ public sealed class TextTeapsController : Singleton<TextTeapsController>
 
     public TextTeap? CloseParkingText() => Create("So close", m_leftTopPosition);
 
+    /// <summary>Localization key of the text shown when the car stops short of everything.</summary>
+    public const string TooShortKey = "miss_too_short";
+
+    /// <summary>The car ran out of speed without parking or hitting anything.</summary>
+    public TextTeap? TooShortText() => Create(GameRuntime.Current.Localization.Get(TooShortKey), m_TopPosition);
+
     private TextTeap? Create(string _text, Vector2 _position)
     {
         if (m_TextTeapTemplate is null) return null;
