@@ -30,6 +30,8 @@ public static class CommandLine
 
         Development:
           --dev                  the game scene gets a DEV tab: jump to any level, try input settings
+          --test-level PATH      play the level template at PATH of the resources (Themes/Preview/Winter, ...)
+                                 instead of the stored level, in the game scene and in LevelViewer
           --scene LevelViewer    the stored level (--level N) under a free-fly camera: WASD/arrows move,
                                  shift faster, wheel zooms, Tab top-down/perspective, [ ] turn, Space home
           --scene PartViewer     one template alone, framed from above: the preference dev_part names it
@@ -103,6 +105,14 @@ public static class CommandLine
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1)
                         throw new UsageException($"--level takes a level number of 1 or more, not \"{v}\".");
                     o.Level = level;
+                    break;
+                }
+                case "--test-level":
+                {
+                    var v = Value();
+                    if (v.Length == 0 || v.Contains("..", StringComparison.Ordinal) || v.StartsWith('/') || v.Contains('\\') || v.Contains(':'))
+                        throw new UsageException($"--test-level takes a template path inside the resources, such as Themes/Preview/Winter, not \"{v}\".");
+                    o.TestLevel = v;
                     break;
                 }
                 case "--dev":

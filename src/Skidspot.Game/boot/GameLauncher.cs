@@ -59,6 +59,9 @@ public static class GameLauncher
         if (!runtime.Scenes.IsRegistered(name))
             throw new UsageException($"--scene: no scene named \"{name}\" (known: {string.Join(", ", runtime.Scenes.RegisteredNames)}).");
         if (options.Level is { } level) runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, level);
+        if (options.TestLevel is { } test && runtime.Resources.Load<Template>(test) is null)
+            throw new UsageException($"--test-level: no level template \"{test}\" in the resources.");
+        Level.LevelsController.TestLevelTemplate = options.TestLevel;
         runtime.Scenes.LoadNow(name);
     }
 }

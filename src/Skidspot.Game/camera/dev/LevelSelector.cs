@@ -15,6 +15,9 @@ public sealed class LevelSelector : Component
     public Entity? ButtonTemplate;
     public int levelcount = 53;
 
+    /// <summary>Folders of test levels (one mechanic or look each), listed after the numbered levels.</summary>
+    public static readonly string[] TestLevelFolders = { "Themes/Preview" };
+
     /// <summary>What opens and closes with the list: the list itself, or the panel around it.</summary>
     public Entity? m_Panel;
 
@@ -29,6 +32,16 @@ public sealed class LevelSelector : Component
             button.SetActive(true);
             var select = button.GetComponent<SelectLevel>();
             if (select is not null) select.SetLevelIndex = i;
+        }
+        foreach (var folder in TestLevelFolders)
+        {
+            foreach (var path in GameRuntime.Current.Resources.List<Engine.Content.Template>(folder))
+            {
+                var button = Entity.Instantiate(ButtonTemplate, content.Transform);
+                button.SetActive(true);
+                var select = button.GetComponent<SelectLevel>();
+                if (select is not null) select.SetTestLevel = path;
+            }
         }
     }
 
