@@ -32,6 +32,9 @@ public static class CommandLine
           --dev                  the game scene gets a DEV tab: jump to any level, try input settings
           --scene LevelViewer    the stored level (--level N) under a free-fly camera: WASD/arrows move,
                                  shift faster, wheel zooms, Tab top-down/perspective, [ ] turn, Space home
+          --mechanic NAME        play one mechanic's test sub-level instead of the stored level (with the
+                                 game scene or LevelViewer): BoomGate, DecoyBays, MovingBay, Water, Ditch,
+                                 CliffEdge, SwingingLoad, Turntable, AngledBays
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
 
@@ -106,6 +109,14 @@ public static class CommandLine
                 case "--dev":
                     o.Dev = true;
                     break;
+                case "--mechanic":
+                {
+                    var v = Value();
+                    if (Level.MechanicLevels.PathOf(v) is null)
+                        throw new UsageException($"--mechanic takes one of {string.Join(", ", Level.MechanicLevels.Names)}, not \"{v}\".");
+                    o.Mechanic = v;
+                    break;
+                }
                 case "--offline":
                     o.Offline = true;
                     break;

@@ -34,6 +34,7 @@ public static class GameLauncher
         if (options.Headless) device.IsNetworkReachable = true;
         if (options.Offline) device.IsNetworkReachable = false;
         Cameras.Dev.DevToolsBuilder.Enabled = options.Dev;
+        Level.LevelsController.PlayTemplate = options.Mechanic is { } mechanic ? Level.MechanicLevels.PathOf(mechanic) : null;
         runtime.Device = device;
 
         runtime.Localization = new LocalizationService();

@@ -30,6 +30,12 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
 
     public const string LevelsFolder = "Levels/";
 
+    /// <summary>
+    /// Development: a template played instead of the stored level (a mechanic's test sub-level, see
+    /// <see cref="MechanicLevels"/>); null plays the stored level.
+    /// </summary>
+    public static string? PlayTemplate { get; set; }
+
     // The template actually played: the level's own, or the stand-in for one not in the content.
     private string? m_LevelTemplateName;
 
@@ -96,6 +102,11 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     /// </summary>
     private Template? LoadLevel(int _index)
     {
+        if (PlayTemplate is { } path)
+        {
+            m_LevelTemplateName = path;
+            return Resources.Load<Template>(path);
+        }
         string name = m_LevelsName[_index % m_LevelsName.Length];
         m_LevelTemplateName = name;
         var level = Resources.Load<Template>(LevelsFolder + name);
