@@ -4,9 +4,9 @@ namespace Skidspot.Game.Objects;
 
 /// <summary>
 /// For a sub-level that brings its own ground because it needs depth under the road (a cliff's drop, a
-/// deep ditch): while this entity is active the game scene's grass (the surroundings' entity named
-/// <see cref="m_GroundName"/>) is hidden, and it is shown again when this entity goes. A scene without
-/// such a ground is left as it is.
+/// deep ditch): while this entity is active the game scene's entity named <see cref="m_GroundName"/> (a
+/// root, or a child of a root: "Grass" is the surroundings' grass, "Surroundings" the grass with its trees
+/// and hedges) is hidden, and it is shown again when this entity goes. A scene without it is left as it is.
 /// </summary>
 public sealed class OwnGroundScript : Component
 {
@@ -29,7 +29,7 @@ public sealed class OwnGroundScript : Component
         if (m_Hidden is not null) return;
         foreach (var root in Entity.Scene.Roots)
         {
-            var ground = root.Transform.Find(m_GroundName);
+            var ground = root.Name == m_GroundName ? root.Transform : root.Transform.Find(m_GroundName);
             if (ground is null) continue;
             m_Hidden = ground.Entity;
             m_Hidden.SetActive(false);
