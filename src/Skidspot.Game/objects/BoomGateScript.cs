@@ -45,6 +45,9 @@ public sealed class BoomGateScript : IntractObjectScript
     private Quaternion m_ClosedRotation = Quaternion.Identity;
 
     public float GetCycleTime => m_Time;
+
+    /// <summary>True once the car has hit the arm, until a continue: the arm stands where it was struck.</summary>
+    public bool IsJammed => m_IsStuck;
     public BoomGateState GetState => StateAt(m_Time, m_OpenTime, m_MoveTime, m_ClosedTime, out _);
 
     /// <summary>The arm's angle now, 0 down across the road, <see cref="m_OpenAngle"/> up.</summary>

@@ -29,7 +29,18 @@ public abstract class EndingZone : IntractObjectScript
     {
         if (!m_IsEnable) return;
         var player = _other.GetComponentInParent<PlayerController>();
-        if (player is null || player.Entity != LevelsController.Instance.GetCurrentPlayer || player.IsStopped) return;
+        if (player is not null && IsEnteredBy(player)) End(player);
+    }
+
+    /// <summary>Whether the trigger entry of <paramref name="_player"/> counts as entering; a zone may ask for more than a touch.</summary>
+    protected virtual bool IsEnteredBy(PlayerController _player) => true;
+
+    /// <summary>Ends the attempt with this zone's ending, if the zone is armed and <paramref name="_player"/> is the car in play.</summary>
+    protected void End(PlayerController _player)
+    {
+        if (!m_IsEnable) return;
+        var player = _player;
+        if (player.Entity != LevelsController.Instance.GetCurrentPlayer || player.IsStopped) return;
         m_IsEnable = false;
         VibrationController.Instance.LightVibration();
         if (TextTeapsController.Exists) TextTeapsController.Instance.CreateLocalizedText(TextKey);

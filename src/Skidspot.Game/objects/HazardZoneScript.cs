@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.Physics;
+using Skidspot.Game.Level;
 using Skidspot.Engine.Rendering;
 using Skidspot.Game.Car;
 
@@ -17,16 +19,17 @@ public enum HazardKind
 }
 
 /// <summary>
-/// Ground that is not there: water, a ditch, a cliff edge. The zone is a trigger volume over the hole
-/// (authored about half a car's width inside the visible edge, so a car whose wheel only overhangs the
-/// bank is still on the road). The car entering it is freed to fall: the road under the hole has no
-/// collider, so gravity takes it down into the water or the drop. The attempt ends as a miss with a
-/// splash or a puff of dust where the car went in, and the ending's own text.
+/// Ground that is not there: water, a ditch, a cliff edge. The zone is a box collider (a trigger) over the
+/// hole, authored to its edges; the car has gone in when its centre is over the box (seen from above), so
+/// a car whose nose or wheel only overhangs the bank is still on the road. The car that goes in is freed
+/// to fall and kept moving over the edge: the road has no collider under the hole, so gravity takes it
+/// down into the water or the drop. The attempt ends as a miss with a splash or a puff of dust where the
+/// car went in, and the ending's own text.
 /// </summary>
 public sealed class HazardZoneScript : EndingZone
 {
     /// <summary>Drag on a car that has gone into water, so that it sinks slowly instead of dropping like a stone.</summary>
-    public const float WaterDrag = 2.5f;
+    public const float WaterDrag = 6f;
 
     public HazardKind m_Kind;
     /// <summary>The splash (water) or dust (ditch, cliff): a particle system the zone sets up itself; its authored height is kept and it is moved over the car.</summary>
@@ -46,12 +49,40 @@ public sealed class HazardZoneScript : EndingZone
         _ => "Fall:Cliff",
     };
 
+    /// <summary>Least speed across the edge a car that has gone in keeps, so that it goes over instead of balancing on the bank.</summary>
+    public const float FallSpeed = 3f;
+
     public HazardKind GetKind => m_Kind;
+
+    private BoxCollider? m_Box;
 
     protected override void OnCreate()
     {
         base.OnCreate();
+        m_Box = GetComponent<BoxCollider>();
         if (m_Effect is not null) SetUpEffect(m_Effect, m_Kind);
+    }
+
+    protected override bool IsEnteredBy(PlayerController _player) => Contains(_player.Transform.Position);
+
+    // The trigger tells when the car reaches the zone; while it is over the zone's edge its centre is
+    // watched here, each frame, until it is over the hole.
+    protected override void OnUpdate()
+    {
+        if (!m_IsEnable || !LevelsController.Exists) return;
+        var car = LevelsController.Instance.GetCurrentPlayer;
+        if (car is null || !Contains(car.Transform.Position)) return;
+        var player = car.GetComponent<PlayerController>();
+        if (player is not null && player.IsLaunched) End(player);
+    }
+
+    /// <summary>Whether <paramref name="_world"/> is over the zone's box, seen from above.</summary>
+    public bool Contains(Vector3 _world)
+    {
+        if (m_Box is null) return false;
+        var local = Transform.InverseTransformPoint(_world) - m_Box.Center;
+        var half = m_Box.Size * 0.5f;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z;
     }
 
     protected override void Catch(PlayerController _player)
@@ -59,8 +90,19 @@ public sealed class HazardZoneScript : EndingZone
         _player.ActivateRigidBody(true);
         _player.ResetMaterial();
         var body = _player.GetRigidBody;
-        // The braking drag a stopped car gets would hold it over the hole; it falls freely, and slowly in water.
-        if (body is not null) body.Drag = m_Kind == HazardKind.Water ? WaterDrag : 0f;
+        if (body is not null)
+        {
+            // The braking drag a stopped car gets would hold it over the hole; it falls freely, and slowly in water.
+            body.Drag = m_Kind == HazardKind.Water ? WaterDrag : 0f;
+            var v = body.Velocity;
+            var across = new Vector3(v.X, 0f, v.Z);
+            if (across.LengthSquared() < FallSpeed * FallSpeed)
+            {
+                var direction = across.LengthSquared() > 1e-4f ? Vector3.Normalize(across) : _player.Transform.Forward;
+                direction.Y = 0f;
+                if (direction.LengthSquared() > 1e-6f) body.Velocity = Vector3.Normalize(direction) * FallSpeed + new Vector3(0f, v.Y, 0f);
+            }
+        }
         if (m_Effect is null) return;
         var at = _player.Transform.Position;
         var t = m_Effect.Transform;
