@@ -27,6 +27,9 @@ public sealed class TurntableScript : RestartListener
 
     public float GetYaw => m_Yaw;
 
+    /// <summary>The yaw the disc starts from, and turns back to on a continue.</summary>
+    public float GetStartYaw => m_StartYaw;
+
     protected override void OnStart()
     {
         base.OnStart();
