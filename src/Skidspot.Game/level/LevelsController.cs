@@ -8,6 +8,7 @@ using Skidspot.Game.Automation;
 using Skidspot.Game.Cameras;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
+using Skidspot.Game.Parking;
 using Skidspot.Game.Screens;
 
 namespace Skidspot.Game.Level;
@@ -61,6 +62,8 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     // An attempt ends once: a car that has parked and then brushes a parked neighbour or a kerb while it
     // brakes must not turn the win into a crash.
     private bool m_AttemptOver;
+    // The attempt ends without a crash (a stall), so the crash sound stays silent.
+    private bool m_QuietFail;
 
     public Entity? GetCurrentPlayer => CurrentCar?.Entity;
     public int GetSubLevelIndex => m_SubLevelIndex;
@@ -350,10 +353,24 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         GameController.Instance.GameEnd(true);
     }
 
+    /// <summary>
+    /// The car came to rest without parking or crashing: the attempt is a miss like a crash, with a
+    /// text of its own and no crash sound, since nothing was hit.
+    /// </summary>
+    public void LevelStall()
+    {
+        if (m_AttemptOver) return;
+        GameEvents.Record("Stall");
+        if (TextTeapsController.Exists) TextTeapsController.Instance.TooShortText();
+        m_QuietFail = true;
+        LevelEnd(false);
+    }
+
     private void Fail()
     {
         m_CA?.ResetValues();
-        AudioManager.Instance.PlaySoundEffect(SoundType.Crash);
+        if (!m_QuietFail) AudioManager.Instance.PlaySoundEffect(SoundType.Crash);
+        m_QuietFail = false;
         GameController.Instance.GameEnd(false);
     }
 
@@ -396,6 +413,22 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         }
         _car = car.GetDumpState;
         return true;
+    }
+
+    // Every parking spot of the level, as the painted bay a script compares a car against.
+    void StateDump.ISource.GetSpots(List<StateDump.SpotState> _spots)
+    {
+        if (m_Level is null) return;
+        var found = new List<Parking.ParckingScript>();
+        m_Level.GetComponentsInChildren(found, includeInactive: true);
+        string root = m_Level.Transform.Path + "/";
+        foreach (var spot in found)
+        {
+            var t = spot.Transform;
+            string path = t.Path;
+            string name = path.StartsWith(root, StringComparison.Ordinal) ? path[root.Length..] : path;
+            _spots.Add(new StateDump.SpotState(name, t.Position, MathUtil.Wrap360(t.EulerAngles.Y), spot.GetBaySize, spot.HasCar));
+        }
     }
 
     // The dots now on screen: the car shows them only while aiming, and stops at the path's end marker.

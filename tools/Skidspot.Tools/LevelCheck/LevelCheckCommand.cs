@@ -1,49 +1,41 @@
+using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
-using Skidspot.Engine.Content;
-using Skidspot.Engine.Core;
-using Skidspot.Engine.Services;
-using Skidspot.Engine.Tweening;
-using Skidspot.Game.Automation;
-using Skidspot.Game.Boot;
-using Skidspot.Game.Core;
-using Skidspot.Game.Level;
-using Skidspot.Game.Scenes;
 
 namespace Skidspot.Tools.LevelCheck;
 
 /// <summary>
-/// Is every level winnable? Plays each sub-level of each level headless, once per aim from -1.5 to 1.5,
-/// exactly as a player would (hold, slide to the aim, release), and reports which aims park.
+/// Is every level winnable, and fair? Plays each sub-level of each level headless, once per aim from
+/// -1.5 to 1.5, exactly as a player would (hold, slide to the aim, release), and reports per sub-level
+/// how the attempts ended (park, crash, stall, blocked), how many parks stand cleanly in their bay and
+/// how long the parks took from the release. Sub-levels run in worker processes side by side.
 /// </summary>
 public static class LevelCheckCommand
 {
     public const string Name = "level-check";
-    public const string Summary = "level-check [LEVEL...] [--step S] [--hold S] [--verbose]: try every aim on every sub-level and report which park";
+    public const string Summary = "level-check [LEVEL...] [--step S] [--hold S] [--jobs N] [--verbose]: try every aim on every sub-level and report how each attempt ends";
 
-    /// <summary>Longest time an attempt may take before it counts as neither park nor crash.</summary>
-    public const float AttemptSeconds = 8f;
-
-    /// <summary>Seconds the finger rests on the aim before it lifts; longer holds release later, when movers stand elsewhere.</summary>
-    public const float DefaultHold = 0.4f;
-
-    public enum Outcome { Park, Crash, None }
+    private const string WorkerFlag = "--worker";
 
     public static int Run(string[] args)
     {
         var names = new List<string>();
         float step = 0.05f;
-        float hold = DefaultHold;
-        bool verbose = false;
+        float hold = LevelChecker.DefaultHold;
+        bool verbose = false, worker = false;
+        int jobs = Math.Max(1, Math.Min(Environment.ProcessorCount, 8));
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--step" && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out step) && step > 0f)
                 i++;
             else if (args[i] == "--hold" && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out hold) && hold >= 0f)
                 i++;
+            else if (args[i] == "--jobs" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out jobs) && jobs >= 1)
+                i++;
             else if (args[i] == "--verbose")
                 verbose = true;
+            else if (args[i] == WorkerFlag)
+                worker = true;
             else if (!args[i].StartsWith('-'))
                 names.Add(args[i]);
             else
@@ -53,197 +45,173 @@ public static class LevelCheckCommand
                 return 2;
             }
         }
+        if (worker) return RunWorker(names, step, hold);
 
-        using var checker = new Checker();
-        if (names.Count == 0) names.AddRange(checker.AuthoredLevels());
-        bool allWinnable = true;
-        foreach (var name in names)
+        var plan = new List<Job>();
+        using (var checker = new LevelChecker())
         {
-            if (Array.IndexOf(Constants.LevelsArray, name) < 0)
+            if (names.Count == 0) names.AddRange(checker.AuthoredLevels());
+            foreach (var name in names)
             {
-                Console.Error.WriteLine($"level-check: \"{name}\" is not in the level list.");
-                return 2;
+                if (Array.IndexOf(Game.Core.Constants.LevelsArray, name) < 0)
+                {
+                    Console.Error.WriteLine($"level-check: \"{name}\" is not in the level list.");
+                    return 2;
+                }
+                int parts = checker.PartsOf(name);
+                if (parts == 0)
+                {
+                    plan.Add(new Job(name, -1, 0));
+                    continue;
+                }
+                // A boss arena keeps its parked cars: its cars run in order, in one worker.
+                if (checker.IsBoss(name)) plan.Add(new Job(name, -1, parts));
+                else for (int s = 0; s < parts; s++) plan.Add(new Job(name, s, parts));
             }
-            int parts = checker.PartsOf(name);
-            if (parts == 0)
+        }
+
+        var watch = Stopwatch.StartNew();
+        var reports = RunJobs(plan, step, hold, jobs);
+        bool allWinnable = true;
+        var all = new List<AttemptResult>();
+        foreach (var job in plan)
+        {
+            if (job.Parts == 0)
             {
-                Console.WriteLine($"{name}: no such template or no sub-levels");
+                Console.WriteLine($"{job.Level}: no such template or no sub-levels");
                 allWinnable = false;
                 continue;
             }
-            // A boss arena keeps its parked cars: a later car is tried after the earlier ones have parked
-            // at the middle of their own winning aims.
-            var played = new List<float>();
-            for (int s = 0; s < parts; s++)
+            foreach (var report in reports[job])
             {
-                var results = new List<(float Aim, Outcome Outcome)>();
-                var crashes = new List<Vector3?>();
-                for (int k = 0; ; k++)
-                {
-                    float aim = MathF.Round(-1.5f + k * step, 4);
-                    if (aim > 1.5f + 1e-4f) break;
-                    results.Add((aim, checker.Attempt(name, s, aim, hold, played)));
-                    crashes.Add(checker.LastCrash);
-                }
-                int parks = results.Count(r => r.Outcome == Outcome.Park);
-                if (parks == 0) allWinnable = false;
-                played.Add(MiddleOfWidestRange(results));
-                Console.WriteLine($"{name} sub-level {s + 1}/{parts}: {parks} of {results.Count} aims park: {Ranges(results, step)}");
+                if (report.Results.Count(r => r.Outcome == Outcome.Park) == 0) allWinnable = false;
+                all.AddRange(report.Results);
+                Console.WriteLine(report.Line(step));
                 if (verbose)
-                    for (int r = 0; r < results.Count; r++)
-                    {
-                        var (aim, outcome) = results[r];
-                        string at = crashes[r] is { } c ? FormattableString.Invariant($" at x {c.X:0.0}, z {c.Z:0.0}") : "";
-                        Console.WriteLine($"  {Format(aim)} {outcome}{at}");
-                    }
+                    foreach (var r in report.Results) Console.WriteLine("  " + Describe(r));
             }
         }
+        Console.WriteLine(SubLevelReport.Totals(all) + FormattableString.Invariant($"; {watch.Elapsed.TotalSeconds:0} s"));
         return allWinnable ? 0 : 1;
     }
 
-    /// <summary>The parking aims as ranges, "-0.30..-0.10, +0.40".</summary>
-    public static string Ranges(IReadOnlyList<(float Aim, Outcome Outcome)> _results, float _step)
+    /// <summary>One unit of work: a standard sub-level, or a whole boss arena (<see cref="SubLevel"/> -1).</summary>
+    private readonly record struct Job(string Level, int SubLevel, int Parts);
+
+    private static Dictionary<Job, List<SubLevelReport>> RunJobs(List<Job> _plan, float _step, float _hold, int _jobs)
     {
-        var text = new StringBuilder();
-        int i = 0;
-        while (i < _results.Count)
+        var results = new Dictionary<Job, List<SubLevelReport>>();
+        var work = _plan.Where(j => j.Parts > 0).ToList();
+        if (_jobs <= 1 || work.Count <= 1)
         {
-            if (_results[i].Outcome != Outcome.Park) { i++; continue; }
-            int j = i;
-            while (j + 1 < _results.Count && _results[j + 1].Outcome == Outcome.Park) j++;
-            if (text.Length > 0) text.Append(", ");
-            text.Append(Format(_results[i].Aim));
-            if (j > i) text.Append("..").Append(Format(_results[j].Aim));
-            i = j + 1;
-        }
-        return text.Length == 0 ? "none" : text.ToString();
-    }
-
-    /// <summary>The aim in the middle of the longest run of parking aims (0 when none parks).</summary>
-    public static float MiddleOfWidestRange(IReadOnlyList<(float Aim, Outcome Outcome)> _results)
-    {
-        int bestStart = -1, bestLength = 0;
-        for (int i = 0; i < _results.Count;)
-        {
-            if (_results[i].Outcome != Outcome.Park) { i++; continue; }
-            int j = i;
-            while (j + 1 < _results.Count && _results[j + 1].Outcome == Outcome.Park) j++;
-            if (j - i + 1 > bestLength) (bestStart, bestLength) = (i, j - i + 1);
-            i = j + 1;
-        }
-        return bestStart < 0 ? 0f : _results[bestStart + (bestLength - 1) / 2].Aim;
-    }
-
-    private static string Format(float _aim) => _aim.ToString("+0.00;-0.00;0.00", CultureInfo.InvariantCulture);
-
-    /// <summary>One headless game, reloaded for every attempt.</summary>
-    private sealed class Checker : IDisposable
-    {
-        private const float FrameTime = 1f / 60f;
-        private readonly GameRuntime m_Runtime;
-
-        public Checker()
-        {
-            GameEvents.Clear();
-            m_Runtime = new GameRuntime();
-            m_Runtime.Prefs = PreferenceStore.InMemory();
-            m_Runtime.Device = new DeviceServices { Clock = new ScriptClock(new DateTime(2026, 1, 1, 12, 0, 0)), LaunchBrowser = false, IsNetworkReachable = true, SystemLanguage = "English" };
-            m_Runtime.Localization = new LocalizationService();
-            m_Runtime.Random = new RandomSource(1);
-            m_Runtime.Resources = new ResourceStore(GameLauncher.ResourceRoot);
-            m_Runtime.Input.ScreenSize = new Vector2(720, 1280);
-            GameLayers.Define();
-            SceneCatalog.RegisterAll(m_Runtime.Scenes);
+            using var checker = new LevelChecker();
+            foreach (var job in work) results[job] = Play(checker, job, _step, _hold);
+            return results;
         }
 
-        public IEnumerable<string> AuthoredLevels()
+        var queue = new Queue<Job>(work);
+        var gate = new object();
+        var failures = new List<string>();
+        var threads = new List<Thread>();
+        for (int w = 0; w < Math.Min(_jobs, work.Count); w++)
         {
-            var seen = new HashSet<string>();
-            foreach (var name in Constants.LevelsArray)
-                if (seen.Add(name) && m_Runtime.Resources.Load<Template>(LevelsController.LevelsFolder + name) is not null)
-                    yield return name;
-        }
-
-        public int PartsOf(string _name)
-        {
-            Load(_name);
-            return LevelsController.Instance.GetLevelScript is null ? 0 : LevelsController.Instance.GetPartsCount;
-        }
-
-        private void Load(string _name)
-        {
-            Tweens.KillAll();
-            m_Runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, Array.IndexOf(Constants.LevelsArray, _name) + 1);
-            // The daily gift would cover the level from level 4 on; the checker only plays.
-            m_Runtime.Prefs.SetString(Constants.Gift_LastDate, m_Runtime.Device.FormatDate(m_Runtime.Device.Now.AddDays(1)));
-            m_Runtime.Scenes.LoadNow(Constants.Scene_GameScene);
-            Frame();
-        }
-
-        /// <summary>Where the car was, in its sub-level's coordinates, when the last crash happened.</summary>
-        public Vector3? LastCrash { get; private set; }
-
-        public Outcome Attempt(string _name, int _subLevel, float _aim, float _hold, IReadOnlyList<float> _earlier)
-        {
-            LastCrash = null;
-            Load(_name);
-            var levels = LevelsController.Instance;
-            if (levels.GetLevelScript?.GetLevelType == LevelType.Boss)
+            var thread = new Thread(() =>
             {
-                for (int k = 0; k < _subLevel; k++)
-                    if (Play(_earlier[k], _hold) != Outcome.Park) return Outcome.None;
-                LastCrash = null;
-            }
-            else
-            {
-                levels.PlayFrom(_subLevel);
-            }
-            return Play(_aim, _hold);
-        }
-
-        private Outcome Play(float _aim, float _hold)
-        {
-            GameEvents.Clear();
-            var screen = m_Runtime.Input.ScreenSize;
-            // The aim is (x - 0.5) × 3 across the screen; the finger stays low on the screen, away from the buttons.
-            var at = new Vector2((0.5f + _aim / 3f) * screen.X, 0.3f * screen.Y);
-            var start = new Vector2(0.5f * screen.X, 0.3f * screen.Y);
-            Press(start, 0.3f);
-            // Slide there over a few frames, then hold so the prediction settles on the aim.
-            for (int i = 1; i <= 6; i++) Press(Vector2.Lerp(start, at, i / 6f), FrameTime);
-            Press(at, _hold);
-            m_Runtime.Input.SetPointer(at, false);
-            for (float t = 0f; t < AttemptSeconds; t += FrameTime)
-            {
-                Frame();
-                foreach (var e in GameEvents.Drain())
+                while (true)
                 {
-                    if (e == "LevelEnd(true)") return Outcome.Park;
-                    if (e == "LevelEnd(false)")
+                    Job job;
+                    lock (gate)
                     {
-                        LastCrash = LevelsController.Instance.GetCurrentPlayer?.Transform.LocalPosition;
-                        return Outcome.Crash;
+                        if (queue.Count == 0) return;
+                        job = queue.Dequeue();
+                    }
+                    var (reports, error) = RunInWorker(job, _step, _hold);
+                    lock (gate)
+                    {
+                        if (error is not null) failures.Add($"{job.Level}: {error}");
+                        else results[job] = reports;
                     }
                 }
-            }
-            return Outcome.None;
+            });
+            thread.Start();
+            threads.Add(thread);
         }
+        foreach (var t in threads) t.Join();
+        if (failures.Count > 0) throw new InvalidOperationException("level-check: a worker failed:\n" + string.Join("\n", failures));
+        return results;
+    }
 
-        private void Press(Vector2 _at, float _seconds)
+    private static (List<SubLevelReport> Reports, string? Error) RunInWorker(Job _job, float _step, float _hold)
+    {
+        var psi = new ProcessStartInfo
         {
-            for (float t = 0f; t < _seconds - 1e-4f; t += FrameTime)
+            FileName = Environment.ProcessPath!,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Under `dotnet Skidspot.Tools.dll` the process is the host; pass the tool itself first.
+        if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet") psi.ArgumentList.Add(typeof(LevelCheckCommand).Assembly.Location);
+        foreach (var a in new[] { Name, WorkerFlag, _job.SubLevel < 0 ? _job.Level : _job.Level + ":" + _job.SubLevel.ToString(CultureInfo.InvariantCulture),
+                     "--step", _step.ToString(CultureInfo.InvariantCulture), "--hold", _hold.ToString(CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var lines = new List<string>();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) is not null) lines.Add(line);
+        p.WaitForExit();
+        if (p.ExitCode != 0) return ([], $"exit {p.ExitCode}: {stderr.Result}");
+        return (SubLevelReport.Parse(lines), null);
+    }
+
+    /// <summary>A worker: plays the jobs named on its command line and writes their attempts as lines.</summary>
+    private static int RunWorker(List<string> _jobs, float _step, float _hold)
+    {
+        using var checker = new LevelChecker();
+        foreach (var spec in _jobs)
+        {
+            int colon = spec.LastIndexOf(':');
+            var job = colon < 0
+                ? new Job(spec, -1, checker.PartsOf(spec))
+                : new Job(spec[..colon], int.Parse(spec[(colon + 1)..], CultureInfo.InvariantCulture), checker.PartsOf(spec[..colon]));
+            foreach (var report in Play(checker, job, _step, _hold))
+                foreach (var l in report.Write()) Console.WriteLine(l);
+        }
+        return 0;
+    }
+
+    private static List<SubLevelReport> Play(LevelChecker _checker, Job _job, float _step, float _hold)
+    {
+        var reports = new List<SubLevelReport>();
+        var played = new List<float>();
+        int first = _job.SubLevel < 0 ? 0 : _job.SubLevel;
+        int last = _job.SubLevel < 0 ? _job.Parts - 1 : _job.SubLevel;
+        for (int s = first; s <= last; s++)
+        {
+            var report = new SubLevelReport(_job.Level, s, _job.Parts);
+            for (int k = 0; ; k++)
             {
-                m_Runtime.Input.SetPointer(_at, true);
-                Frame();
+                float aim = MathF.Round(-1.5f + k * _step, 4);
+                if (aim > 1.5f + 1e-4f) break;
+                report.Results.Add(_checker.Attempt(_job.Level, s, aim, _hold, played));
             }
+            // In a boss arena the next car is tried with this one parked at the middle of its widest winning run.
+            played.Add(SubLevelReport.MiddleOfWidestRange(report.Results));
+            reports.Add(report);
         }
+        return reports;
+    }
 
-        private void Frame()
-        {
-            m_Runtime.Input.BeginFrame();
-            m_Runtime.RunFrame(FrameTime);
-        }
-
-        public void Dispose() => m_Runtime.Dispose();
+    private static string Describe(AttemptResult _r)
+    {
+        var text = new StringBuilder(SubLevelReport.Format(_r.Aim)).Append(' ').Append(_r.Outcome);
+        if (_r.Outcome is Outcome.Park or Outcome.Crash or Outcome.Stall)
+            text.Append(CultureInfo.InvariantCulture, $" after {_r.Seconds:0.00} s");
+        if (_r.Outcome == Outcome.Park)
+            text.Append(CultureInfo.InvariantCulture, $", {(_r.IsClean ? "clean" : "NOT clean")} (outside by {_r.OutsideBy:0.00}, yaw off {_r.YawError:0.0}°)");
+        if (_r.At is { } at && _r.Outcome != Outcome.Park)
+            text.Append(CultureInfo.InvariantCulture, $" at x {at.X:0.0}, z {at.Z:0.0}");
+        return text.ToString();
     }
 }
