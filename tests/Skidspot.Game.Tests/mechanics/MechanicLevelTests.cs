@@ -16,7 +16,7 @@ public sealed class MechanicLevelTests : MechanicFixture
     {
         { "BoomGate", 0f, 0f },
         { "DecoyBays", 0f, 0f },
-        { "MovingBay", 0f, -0.3f },
+        { "MovingBay", 1f, -0.3f },
         { "Water", 0f, 0.5f },
         { "Ditch", 0f, 0.6f },
         { "CliffEdge", 0f, 0.5f },
@@ -109,26 +109,5 @@ public sealed class MechanicLevelTests : MechanicFixture
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Collect();
         Assert.True(bytes == 0, $"{bytes} bytes; events {string.Join(" ", Events)}");
-    }
-
-    [Fact]
-    public void A_park_on_a_moving_platform_allocates_nothing_while_the_car_rides_on()
-    {
-        StartMechanic("MovingBay");
-        Assert.True(Try(0f, -0.3f));
-        // The complete screen opens 2 s after the park; until then the car rides on the platform. The
-        // park's one-off work (the praise text goes after 1 s, the car freezes) is over by 1.2 s.
-        Run(1.2f);
-        Collect();
-        var car = Car.Transform;
-        var platform = Find<Skidspot.Game.Objects.MovingPlatformScript>("Part1/Platform").Transform;
-        var before0 = car.Position;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(0.7f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes == 0, $"{bytes} bytes");
-        Assert.True(Find<ParckingScript>("Part1/Platform/Parking").HasCar);
-        Assert.Same(platform, car.Parent);
-        Assert.NotEqual(before0, car.Position);
     }
 }

@@ -120,19 +120,19 @@ public sealed class MovingMechanicTests : MechanicFixture
         StartMechanic("MovingBay");
         var platform = Find<MovingPlatformScript>("Part1/Platform");
         var spot = Find<ParckingScript>("Part1/Platform/Parking");
-        Assert.True(Try(0f, -0.3f));
+        Assert.True(Try(1f, -0.3f));
         var car = Car.Transform;
         Assert.Same(platform.Transform, car.Parent);
-        Run(1.2f);
-        // Inside the painted lines (6 × 4.2) of the bay on the deck.
+        Run(0.6f);
+        // Inside the painted lines (6 × 4.2) of the bay on the deck, frozen there.
         var inBay = spot.Transform.InverseTransformPoint(car.Position);
         Assert.True(MathF.Abs(inBay.X) < 3f && MathF.Abs(inBay.Z) < 2.1f, $"car at {inBay} in the bay");
         Assert.True(Car.GetRigidBody!.IsKinematic);
         var local = car.LocalPosition;
         var world = car.Position;
-        Run(0.7f);
+        Run(0.8f);
         Assert.True(Vector3.Distance(local, car.LocalPosition) < 0.02f);
-        Assert.True(Vector3.Distance(world, car.Position) > 0.2f, "the platform carries the car");
+        Assert.True(Vector3.Distance(world, car.Position) > 0.25f, "the platform carries the car");
     }
 
     [Fact]
@@ -149,15 +149,17 @@ public sealed class MovingMechanicTests : MechanicFixture
         StartMechanic("MovingBay");
         platform = Find<MovingPlatformScript>("Part1/Platform");
         var cab = Find<IntractObjectScript>("Part1/Platform/Cab");
-        Assert.False(Try(0f, 0.5f));
+        // Released at once, the car meets the truck's cab on its way over.
+        Assert.False(Try(0f, 0f));
         Assert.False(cab.IsArmed);
+        Assert.True(Vector3.Distance(Car.Transform.Position, cab.Transform.Position) < 4.5f, $"car at {Car.Transform.Position}, cab at {cab.Transform.Position}");
         Run(0.5f);
         MainMenu.Instance.Restart();
         Assert.True(cab.IsArmed);
         Assert.True(Vector3.Distance(platform.m_StartPosition!.Transform.Position, platform.Transform.Position) < 0.01f);
         Assert.True(platform.GetMoveSequence.IsActive);
         Events.Clear();
-        Assert.True(Try(0f, -0.3f));
+        Assert.True(Try(1f, -0.3f));
     }
 
     [Fact]
