@@ -111,3 +111,41 @@ public sealed class MechanicLevelTests : MechanicFixture
         Assert.True(bytes == 0, $"{bytes} bytes; events {string.Join(" ", Events)}");
     }
 }
+
+/// <summary>The DEV panel's buttons for the test sub-levels.</summary>
+public sealed class MechanicDevPanelTests : MechanicFixture
+{
+    [Fact]
+    public void The_dev_panel_has_a_button_per_mechanic_that_plays_it_and_a_level_button_plays_levels_again()
+    {
+        Skidspot.Game.Cameras.Dev.DevToolsBuilder.Enabled = true;
+        try
+        {
+            StartLevel(2);
+            var selector = Find<Skidspot.Game.Cameras.Dev.LevelSelector>("DevTools");
+            var mechanics = new List<Skidspot.Game.Cameras.Dev.SelectMechanic>();
+            var levels = new List<Skidspot.Game.Cameras.Dev.SelectLevel>();
+            selector.ButtonsContainer!.Content!.GetComponentsInChildren(mechanics, includeInactive: true);
+            selector.ButtonsContainer.Content.GetComponentsInChildren(levels, includeInactive: true);
+            Assert.Equal(MechanicLevels.Names, mechanics.Select(m => m.m_ButtonText!.Text).ToArray());
+
+            mechanics.First(m => m.m_Name == "Turntable").Select();
+            Frame();
+            Frame();
+            Assert.Equal("Mechanics/Turntable", ((StateDump.ISource)LevelsController.Instance).Template);
+
+            selector = Find<Skidspot.Game.Cameras.Dev.LevelSelector>("DevTools");
+            levels.Clear();
+            selector.ButtonsContainer!.Content!.GetComponentsInChildren(levels, includeInactive: true);
+            levels[2].Select();
+            Frame();
+            Frame();
+            Assert.Null(LevelsController.PlayTemplate);
+            Assert.Equal("Velna_level_3", ((StateDump.ISource)LevelsController.Instance).Template);
+        }
+        finally
+        {
+            Skidspot.Game.Cameras.Dev.DevToolsBuilder.Enabled = false;
+        }
+    }
+}

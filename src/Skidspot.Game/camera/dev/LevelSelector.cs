@@ -13,6 +13,8 @@ public sealed class LevelSelector : Component
     public ScrollRect? ButtonsContainer;
     public Button? OpenCloseButton;
     public Entity? ButtonTemplate;
+    /// <summary>The button of one mechanic's test sub-level: an inactive prototype with a <see cref="SelectMechanic"/>; the list shows one per mechanic after the levels.</summary>
+    public Entity? MechanicButtonTemplate;
     public int levelcount = 53;
 
     /// <summary>What opens and closes with the list: the list itself, or the panel around it.</summary>
@@ -29,6 +31,14 @@ public sealed class LevelSelector : Component
             button.SetActive(true);
             var select = button.GetComponent<SelectLevel>();
             if (select is not null) select.SetLevelIndex = i;
+        }
+        if (MechanicButtonTemplate is null) return;
+        foreach (var name in Level.MechanicLevels.Names)
+        {
+            var button = Entity.Instantiate(MechanicButtonTemplate, content.Transform);
+            button.SetActive(true);
+            var select = button.GetComponent<SelectMechanic>();
+            if (select is not null) select.SetMechanic = name;
         }
     }
 

@@ -32,6 +32,7 @@ public sealed class SelectLevel : Component
     public void Select()
     {
         Tweens.KillAll();
+        Level.LevelsController.PlayTemplate = null;
         GameRuntime.Current.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, LevelIndex);
         GameRuntime.Current.Scenes.Load(Constants.Scene_GameScene);
     }
