@@ -14,6 +14,7 @@ public static class MechanicLevels
     [
         "BoomGate",
         "DecoyBays",
+        "SwitchingBays",
         "MovingBay",
         "Water",
         "Ditch",

@@ -16,6 +16,7 @@ public sealed class MechanicLevelTests : MechanicFixture
     {
         { "BoomGate", 0f, 0f },
         { "DecoyBays", 0f, 0f },
+        { "SwitchingBays", 0f, -0.7f },
         { "MovingBay", 1f, -0.3f },
         { "Water", 0f, 0.5f },
         { "Ditch", 0f, 0.6f },
@@ -90,6 +91,7 @@ public sealed class MechanicLevelTests : MechanicFixture
     [Theory]
     [InlineData("BoomGate")]
     [InlineData("DecoyBays")]
+    [InlineData("SwitchingBays")]
     [InlineData("MovingBay")]
     [InlineData("Water")]
     [InlineData("Ditch")]
