@@ -26,8 +26,12 @@ public enum Outcome
     Blocked,
 }
 
-/// <summary>One attempt: how it ended, how long after the release, and how the car stood in its bay.</summary>
-public readonly record struct AttemptResult(float Aim, Outcome Outcome, float Seconds, float OutsideBy, float YawError, Vector3? At)
+/// <summary>
+/// One attempt: its aim and release moment (index into the sub-level's moments), how it ended, how long
+/// after the release, and how the car stood in its bay. <see cref="Ended"/> is false when the game never
+/// ended the attempt and the checker gave up watching: a fault, whatever the outcome says.
+/// </summary>
+public readonly record struct AttemptResult(float Aim, Outcome Outcome, float Seconds, float OutsideBy, float YawError, Vector3? At, int Moment = 0, bool Ended = true)
 {
     /// <summary>Most a parked car may stand outside the painted lines, in world units, for the park to count as clean.</summary>
     public const float CleanOutside = 0.3f;
@@ -87,6 +91,34 @@ public sealed class LevelChecker : IDisposable
     {
         Load(_name);
         return LevelsController.Instance.GetLevelScript is null ? 0 : LevelsController.Instance.GetPartsCount;
+    }
+
+    /// <summary>
+    /// The slowest repeating motion of a sub-level (of the whole arena in a boss level), in seconds; 0 when
+    /// nothing in it moves. Releases spread over one such cycle meet the movers in every phase.
+    /// </summary>
+    public float CycleOf(string _name, int _subLevel)
+    {
+        Load(_name);
+        var levels = LevelsController.Instance;
+        var script = levels.GetLevelScript;
+        if (script is null) return 0f;
+        Entity? root = script.GetLevelType == LevelType.Boss || _subLevel >= script.GetLevelParts.Length
+            ? levels.GetLevel
+            : script.GetLevelParts[_subLevel].Entity;
+        if (root is null) return 0f;
+        var movers = new List<Game.Objects.IntractObjectScript>();
+        root.GetComponentsInChildren(movers, includeInactive: true);
+        float cycle = 0f;
+        foreach (var m in movers) cycle = MathF.Max(cycle, m.GetCycleSeconds);
+        return cycle;
+    }
+
+    /// <summary>The band of a sub-level, as its template keeps it (null: not banded).</summary>
+    public Vector2? BandOf(string _name, int _subLevel)
+    {
+        Load(_name);
+        return LevelsController.Instance.GetLevelScript?.GetBand(_subLevel);
     }
 
     public bool IsBoss(string _name)
@@ -162,7 +194,7 @@ public sealed class LevelChecker : IDisposable
         }
         // Nothing ended the attempt: the car stands (or creeps) on the road for good.
         var still = LevelsController.Instance.GetCurrentPlayer?.Transform.LocalPosition;
-        return new AttemptResult(_aim, launched ? Outcome.Stall : Outcome.Blocked, sinceRelease, 0f, 0f, still);
+        return new AttemptResult(_aim, launched ? Outcome.Stall : Outcome.Blocked, sinceRelease, 0f, 0f, still, Ended: false);
     }
 
     /// <summary>Lets the parked car come to rest, then measures it against the bay it parked in.</summary>
