@@ -33,8 +33,8 @@ public static class CommandLine
           --scene LevelViewer    the stored level (--level N) under a free-fly camera: WASD/arrows move,
                                  shift faster, wheel zooms, Tab top-down/perspective, [ ] turn, Space home
           --mechanic NAME        play one mechanic's test sub-level instead of the stored level (with the
-                                 game scene or LevelViewer): BoomGate, DecoyBays, SwitchingBays, MovingBay, Water, Ditch,
-                                 CliffEdge, SwingingLoad, Turntable, AngledBays
+                                 game scene or LevelViewer): BoomGate, DecoyBays, SwitchingBays, MovingBay,
+                                 Water, Ditch, CliffEdge, SwingingLoad, Turntable, AngledBays
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
 
