@@ -36,6 +36,9 @@ public static class CommandLine
                                  shift faster, wheel zooms, Tab top-down/perspective, [ ] turn, Space home
           --scene PartViewer     one template alone, framed from above: the preference dev_part names it
                                  (default Rigs/ParkingSpot; a script: pref set dev_part string PATH, scene load PartViewer)
+          --mechanic NAME        play one mechanic's test sub-level instead of the stored level (with the
+                                 game scene or LevelViewer): BoomGate, DecoyBays, SwitchingBays, MovingBay,
+                                 Water, Ditch, CliffEdge, SwingingLoad, Turntable, AngledBays
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
 
@@ -118,6 +121,14 @@ public static class CommandLine
                 case "--dev":
                     o.Dev = true;
                     break;
+                case "--mechanic":
+                {
+                    var v = Value();
+                    if (Level.MechanicLevels.PathOf(v) is null)
+                        throw new UsageException($"--mechanic takes one of {string.Join(", ", Level.MechanicLevels.Names)}, not \"{v}\".");
+                    o.Mechanic = v;
+                    break;
+                }
                 case "--offline":
                     o.Offline = true;
                     break;

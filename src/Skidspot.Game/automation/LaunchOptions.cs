@@ -17,6 +17,9 @@ public sealed class LaunchOptions
     /// <summary>A level template played instead of the stored level (development: test sub-levels).</summary>
     public string? TestLevel { get; set; }
 
+    /// <summary>Play this mechanic's test sub-level instead of the stored level (a name of <see cref="Level.MechanicLevels.Names"/>).</summary>
+    public string? Mechanic { get; set; }
+
     /// <summary>Test builds' tools in the game scene: the level list and the input editor.</summary>
     public bool Dev { get; set; }
 

@@ -13,6 +13,8 @@ public sealed class LevelSelector : Component
     public ScrollRect? ButtonsContainer;
     public Button? OpenCloseButton;
     public Entity? ButtonTemplate;
+    /// <summary>The button of one mechanic's test sub-level: an inactive prototype with a <see cref="SelectMechanic"/>; the list shows one per mechanic after the levels.</summary>
+    public Entity? MechanicButtonTemplate;
     public int levelcount = 53;
 
     /// <summary>Folders of test levels (one mechanic or look each), listed after the numbered levels.</summary>
@@ -42,6 +44,14 @@ public sealed class LevelSelector : Component
                 var select = button.GetComponent<SelectLevel>();
                 if (select is not null) select.SetTestLevel = path;
             }
+        }
+        if (MechanicButtonTemplate is null) return;
+        foreach (var name in Level.MechanicLevels.Names)
+        {
+            var button = Entity.Instantiate(MechanicButtonTemplate, content.Transform);
+            button.SetActive(true);
+            var select = button.GetComponent<SelectMechanic>();
+            if (select is not null) select.SetMechanic = name;
         }
     }
 
