@@ -38,7 +38,8 @@ public static class CommandLine
                                  (default Rigs/ParkingSpot; a script: pref set dev_part string PATH, scene load PartViewer)
           --mechanic NAME        play one mechanic's test sub-level instead of the stored level (with the
                                  game scene or LevelViewer): BoomGate, DecoyBays, SwitchingBays, MovingBay,
-                                 Water, Ditch, CliffEdge, SwingingLoad, Turntable, AngledBays
+                                 Water, Ditch, CliffEdge, SwingingLoad, Turntable, AngledBays,
+                                 Ice, DeepSnow, Sand, Crosswind, Gusts
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
 

@@ -22,6 +22,11 @@ public static class MechanicLevels
         "SwingingLoad",
         "Turntable",
         "AngledBays",
+        "Ice",
+        "DeepSnow",
+        "Sand",
+        "Crosswind",
+        "Gusts",
     ];
 
     /// <summary>The resource path of test sub-level <paramref name="_name"/>, or null when there is none of that name (names are matched exactly, never used as a path as given).</summary>

@@ -24,6 +24,11 @@ public sealed class MechanicLevelTests : MechanicFixture
         { "SwingingLoad", 0f, 0.4f },
         { "Turntable", 0f, -0.5f },
         { "AngledBays", 0f, -0.7f },
+        { "Ice", 0f, 0.35f },
+        { "DeepSnow", 0f, 0.65f },
+        { "Sand", 0f, -0.6f },
+        { "Crosswind", 0f, -0.55f },
+        { "Gusts", 0f, 0.55f },
     };
 
     [Theory]
@@ -99,6 +104,7 @@ public sealed class MechanicLevelTests : MechanicFixture
     [InlineData("SwingingLoad")]
     [InlineData("Turntable")]
     [InlineData("AngledBays")]
+    [InlineData("Gusts")]
     public void Frames_on_each_test_sub_level_allocate_nothing(string name)
     {
         StartMechanic(name);
