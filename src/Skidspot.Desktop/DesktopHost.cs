@@ -44,6 +44,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private int _windowedHeight;
     private long _measureFrames;
     private long _measureDrawCalls;
+    private long _measureUiDrawCalls;
     private double _measureStart = -1;
     private long _measureBytesStart;
 
@@ -89,7 +90,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     public int DrawCalls => (_renderer?.DrawCalls ?? 0) + (_overlay?.LastDrawCalls ?? 0);
 
     /// <summary>Frames per second, mean draw calls and managed bytes allocated per frame of a measurement run (see <see cref="Run"/>).</summary>
-    public (double Fps, double DrawCalls, double BytesPerFrame)? Measurement { get; private set; }
+    public (double Fps, double DrawCalls, double UiDrawCalls, double BytesPerFrame)? Measurement { get; private set; }
 
     public bool IsWindowed => true;
 
@@ -111,7 +112,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, host.OnStopSignal);
         host.Run();
         if (host.Measurement is { } m)
-            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {host._overlay?.LastDrawCalls ?? 0} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {m.UiDrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} peak-memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
         return hook is { Finished: true } ? hook.ExitCode : 0;
     }
 
@@ -195,6 +196,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private void DrawFrame(int w, int h)
     {
         var renderer = _renderer!;
+        (_overlay as UiRenderer)?.BeginFrame();
         renderer.BeginFrame(_runtime, w, h);
         renderer.DrawMainCameras();
         // Canvases in (drawnUpTo, ...] are still to draw; long so that "all up to int.MaxValue" fits.
@@ -243,16 +245,17 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         double now = _clock.Elapsed.TotalSeconds;
         if (_measureStart < 0)
         {
-            if (now < 1.0) return; // warm-up: JIT, first uploads
+            if (now < 1.0 || _runtime.Clock.Elapsed < _options.MeasureFrom) return; // warm-up: JIT, first uploads
             _measureStart = now;
             _measureBytesStart = GC.GetAllocatedBytesForCurrentThread();
             return;
         }
         _measureFrames++;
         _measureDrawCalls += DrawCalls;
+        _measureUiDrawCalls += _overlay?.LastDrawCalls ?? 0;
         double span = now - _measureStart;
         if (span > 0)
-            Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames,
+            Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames, (double)_measureUiDrawCalls / _measureFrames,
                 (double)(GC.GetAllocatedBytesForCurrentThread() - _measureBytesStart) / _measureFrames);
     }
 

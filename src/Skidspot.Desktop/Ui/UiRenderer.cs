@@ -36,11 +36,21 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     /// <summary>The font file in use.</summary>
     public string FontPath { get; }
 
-    /// <summary>Draw calls issued by the latest <see cref="Draw(GameRuntime, int, int)"/>.</summary>
+    /// <summary>
+    /// Draw calls of the interface in the latest frame: every range drawn since the last full
+    /// <see cref="Draw(GameRuntime, int, int)"/> or <see cref="BeginFrame"/> counts.
+    /// </summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Starts counting a new frame's draw calls (a host that draws in sort-order ranges calls it once per frame).</summary>
+    public void BeginFrame() => LastDrawCalls = 0;
+
     /// <summary>Draws every root canvas.</summary>
-    public void Draw(GameRuntime runtime, int width, int height) => Draw(runtime, width, height, int.MinValue, int.MaxValue);
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        BeginFrame();
+        Draw(runtime, width, height, int.MinValue, int.MaxValue);
+    }
 
     /// <summary>
     /// Draws the root canvases whose sort order lies in [<paramref name="minSortOrder"/>, <paramref name="maxSortOrder"/>],
@@ -61,7 +71,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             for (int i = start; i < start + count; i++) DrawGraphic(graphics[i]);
         }
         _batcher.End();
-        LastDrawCalls = _batcher.DrawCalls;
+        LastDrawCalls += _batcher.DrawCalls;
     }
 
     private void DrawGraphic(Graphic g)

@@ -34,6 +34,7 @@ public static class CommandLine
                                  shift faster, wheel zooms, Tab top-down/perspective, [ ] turn, Space home
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
+          --measure-from SECONDS with --measure: start counting once the game clock reaches this (default 1)
 
         Script commands (one per line, # starts a comment; X and Y are fractions of the screen from the top left):
           wait SECONDS | frames N | touch down X Y | touch move X Y | touch up | tap PATH
@@ -131,6 +132,14 @@ public static class CommandLine
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs > 0) || secs > 3600)
                         throw new UsageException($"--measure takes seconds between 0 and 3600, not \"{v}\".");
                     o.MeasureSeconds = secs;
+                    break;
+                }
+                case "--measure-from":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var from) || !(from >= 0) || from > 3600)
+                        throw new UsageException($"--measure-from takes seconds between 0 and 3600, not \"{v}\".");
+                    o.MeasureFrom = from;
                     break;
                 }
                 case "--empty-loop":

@@ -29,6 +29,9 @@ public sealed class LaunchOptions
     /// <summary>Development: run the window this many seconds and print frame-rate and draw-call figures.</summary>
     public double MeasureSeconds { get; set; }
 
+    /// <summary>Development: a measurement starts once the game clock has run this long (and at least a second of real time).</summary>
+    public double MeasureFrom { get; set; } = 1;
+
     /// <summary>Development: measure a bare MonoGame loop of the same size instead of the game.</summary>
     public bool EmptyLoop { get; set; }
 
