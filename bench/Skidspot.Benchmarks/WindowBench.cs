@@ -101,9 +101,10 @@ public static partial class WindowBench
         string script = Path.Combine(_dir, "script.txt");
         File.WriteAllText(script, _scene.Script);
         string prefs = Path.Combine(_dir, "prefs.json");
-        File.Delete(prefs);
+        // The day's gift already collected, so a level start shows the level and not the gift panel.
+        File.WriteAllText(prefs, """{"version":1,"ints":{},"floats":{},"texts":{"LastDate":"2026-01-01T13:00:00"}}""");
         string args = FormattableString.Invariant(
-            $"{_scene.Flags} --offline --seed 1 --prefs \"{prefs}\" --script \"{script}\" --measure {_scene.Seconds} --measure-from {_scene.From}");
+            $"{_scene.Flags} --offline --seed 1 --clock 2026-01-01T12:00:00 --prefs \"{prefs}\" --script \"{script}\" --measure {_scene.Seconds} --measure-from {_scene.From}");
         string output = Launch(_game, args);
         var m = MeasureLine().Match(output);
         if (!m.Success) throw new InvalidOperationException($"window bench: {_scene.Name} printed no measurement:\n{output}");

@@ -136,7 +136,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void Update(GameTime gameTime)
     {
-        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float dt = _options.FixedFrameTime ? _options.FrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         var input = _runtime.Input;
         FollowWindowSize();
         UpdateScreenSize();

@@ -26,6 +26,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly BasicEffect _flat;
     private readonly GpuMeshCache _meshes;
     private readonly StaticBatcher _batcher;
+    private readonly MeshBatch _litBatch;
+    private readonly MeshBatch _flatBatch;
+    private readonly MeshBatch _alphaBatch;
     private readonly DynamicVertexBuffer _quadBuffer;
     private readonly IndexBuffer _quadIndices;
     private readonly VertexPositionColor[] _quadVertices = new VertexPositionColor[MaxQuads * 4];
@@ -57,6 +60,11 @@ public sealed class SceneRenderer : IDisposable
         _spriteBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, MaxQuads * 4, BufferUsage.WriteOnly);
         _meshes = new GpuMeshCache(device);
         _batcher = new StaticBatcher(device);
+        _litBatch = new MeshBatch(device);
+        _flatBatch = new MeshBatch(device);
+        _alphaBatch = new MeshBatch(device);
+        _litBatch.Begin(lit: true);
+        _flatBatch.Begin(lit: false);
         _quadBuffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, MaxQuads * 4, BufferUsage.WriteOnly);
         var idx = new int[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
@@ -305,8 +313,11 @@ public sealed class SceneRenderer : IDisposable
                 _transparent.Add((r, m, NVector3.DistanceSquared(wb.Center, camPos)));
                 continue;
             }
-            DrawMesh(r, mesh, m);
+            if (MeshBatch.CanBatch(mesh, r.Material)) (r.Material.Lit ? _litBatch : _flatBatch).Add(mesh, r.Material, m);
+            else DrawMesh(r, mesh, m);
         }
+        DrawCalls += _litBatch.Flush(_lit);
+        DrawCalls += _flatBatch.Flush(_flat);
 
         DrawShadows(world, cam, interfaceCamera, frustum, camPos);
 
@@ -322,7 +333,22 @@ public sealed class SceneRenderer : IDisposable
             }
             _device.BlendState = BlendState.NonPremultiplied;
             _device.DepthStencilState = DepthStencilState.DepthRead;
-            foreach (var (r, m, _) in _transparent) DrawMesh(r, r.Mesh!, m);
+            // Runs of small meshes of one kind share a call; the order, far to near, stays as it is.
+            foreach (var (r, m, _) in _transparent)
+            {
+                var mesh = r.Mesh!;
+                var mat = r.Material;
+                bool batch = MeshBatch.CanBatch(mesh, mat);
+                if (!_alphaBatch.IsEmpty && (!batch || _alphaBatch.Lit != mat.Lit)) FlushAlphaBatch();
+                if (!batch)
+                {
+                    DrawMesh(r, mesh, m);
+                    continue;
+                }
+                if (_alphaBatch.IsEmpty) _alphaBatch.Begin(mat.Lit);
+                _alphaBatch.Add(mesh, mat, m);
+            }
+            FlushAlphaBatch();
         }
 
         DrawParticles(world, cam, interfaceCamera, viewN, camPos, additive: false);
@@ -334,6 +360,8 @@ public sealed class SceneRenderer : IDisposable
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
     }
+
+    private void FlushAlphaBatch() => DrawCalls += _alphaBatch.Flush(_alphaBatch.Lit ? _lit : _flat);
 
     private static bool Visible(Camera cam, in Frustum frustum, in Bounds worldBounds, int layer, NVector3 camPos)
     {
@@ -692,6 +720,9 @@ public sealed class SceneRenderer : IDisposable
         _particleTextures.Clear();
         _meshes.Dispose();
         _batcher.Dispose();
+        _litBatch.Dispose();
+        _flatBatch.Dispose();
+        _alphaBatch.Dispose();
         _quadBuffer.Dispose();
         _quadIndices.Dispose();
         _twoSided.Dispose();

@@ -23,7 +23,8 @@ public static class CommandLine
           --clock YYYY-MM-DDTHH:MM:SS
                                  start the device's local clock at that moment (it then runs with game time)
           --headless             no window, GPU or audio device: the same frame loop at a fixed frame time
-          --frame-time SECONDS   frame duration for --headless (default 1/60); physics always steps 0.02 s
+          --frame-time SECONDS   frame duration for --headless (default 1/60); physics always steps 0.02 s;
+                                 in a window, every frame advances the game by exactly this (repeatable screenshots)
           --script FILE          run the automation commands of FILE ("-" for standard input), then exit 0;
                                  a faulty line stops the run with exit code 2
           --screenshot FILE      (windowed) write the window as PNG when the script says "screenshot", or at exit
@@ -74,6 +75,7 @@ public static class CommandLine
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !(ft > 0f) || ft > 1f)
                         throw new UsageException($"--frame-time takes seconds between 0 and 1, not \"{v}\".");
                     o.FrameTime = ft;
+                    o.FixedFrameTime = true;
                     break;
                 }
                 case "--script":

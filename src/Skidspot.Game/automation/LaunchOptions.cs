@@ -5,6 +5,9 @@ public sealed class LaunchOptions
 {
     public bool Headless { get; set; }
     public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>--frame-time was given: a window then steps the game by <see cref="FrameTime"/> per frame, not by the real time.</summary>
+    public bool FixedFrameTime { get; set; }
     public string? ScriptPath { get; set; }
     public string? PrefsPath { get; set; }
     public string? Scene { get; set; }
