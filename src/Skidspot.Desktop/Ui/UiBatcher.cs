@@ -34,13 +34,9 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     {
         _device = device;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        White = new Texture2D(device, 1, 1);
-        White.SetData([Microsoft.Xna.Framework.Color.White]);
     }
 
     public GraphicsDevice GraphicsDevice => _device;
-
-    public Texture2D White { get; }
 
     /// <summary>Text space (font pixels, y down) to screen pixels (y up).</summary>
     public System.Numerics.Matrix3x2 TextMatrix { get; set; }
@@ -87,13 +83,21 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         if (_indexCount + indices > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indices));
     }
 
-    public void AddMesh(Texture2D texture, UiMesh mesh)
+    /// <summary>
+    /// Adds <paramref name="mesh"/> drawn with the picture at <paramref name="region"/>: its texture
+    /// coordinates (0..1 over the picture, clamped as a texture of its own would be) are carried into the region.
+    /// </summary>
+    public void AddMesh(UiTextureRegion region, UiMesh mesh)
     {
         if (mesh.IndexCount == 0) return;
-        UseTexture(texture, mesh.VertexCount, mesh.IndexCount);
+        UseTexture(region.Texture, mesh.VertexCount, mesh.IndexCount);
         int baseVertex = _vertexCount;
+        float u0 = region.U0, v0 = region.V0, us = region.USize, vs = region.VSize;
         foreach (var v in mesh.Vertices)
-            _vertices[_vertexCount++] = new VertexPositionColorTexture(new Vector3(v.Position.X, v.Position.Y, 0), Premultiply(v.Color), new Vector2(v.Uv.X, v.Uv.Y));
+        {
+            var uv = new Vector2(u0 + Math.Clamp(v.Uv.X, 0f, 1f) * us, v0 + Math.Clamp(v.Uv.Y, 0f, 1f) * vs);
+            _vertices[_vertexCount++] = new VertexPositionColorTexture(new Vector3(v.Position.X, v.Position.Y, 0), Premultiply(v.Color), uv);
+        }
         foreach (int i in mesh.Indices) _indices[_indexCount++] = (short)(baseVertex + i);
     }
 
@@ -164,6 +168,5 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         _effect.Dispose();
         _scissorOn.Dispose();
         _scissorOff.Dispose();
-        White.Dispose();
     }
 }

@@ -19,7 +19,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     private readonly FontSystem _fonts;
     private readonly TextDrawer _text;
     private readonly UiMesh _mesh = new();
-    private readonly List<Texture2D> _ownedTextures = new();
+    private readonly UiAtlas _atlas;
 
     /// <param name="device">The window's graphics device.</param>
     /// <param name="fontPathOverride">The <c>--font</c> file, or null to find a system font (see <see cref="FontLocator"/>).</param>
@@ -30,6 +30,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
         _fonts.AddFont(File.ReadAllBytes(FontPath));
         _batcher = new UiBatcher(device);
+        _atlas = new UiAtlas(device);
         _text = new TextDrawer(_fonts);
     }
 
@@ -106,23 +107,11 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
     }
 
-    private Texture2D TextureOf(Sprite? sprite)
-    {
-        if (sprite is null) return _batcher.White;
-        if (sprite.RendererData is Texture2D cached && !cached.IsDisposed && cached.GraphicsDevice == _device) return cached;
-        if (sprite.Width <= 0 || sprite.Height <= 0 || sprite.Pixels.Length < sprite.Width * sprite.Height * 4) return _batcher.White;
-        // Sprite pixels are premultiplied RGBA, top row first: exactly the texture's layout.
-        var texture = new Texture2D(_device, sprite.Width, sprite.Height, false, SurfaceFormat.Color);
-        texture.SetData(sprite.Pixels, 0, sprite.Width * sprite.Height * 4);
-        sprite.RendererData = texture;
-        _ownedTextures.Add(texture);
-        return texture;
-    }
+    private UiTextureRegion TextureOf(Sprite? sprite) => _atlas.RegionOf(sprite);
 
     public void Dispose()
     {
-        foreach (var t in _ownedTextures) t.Dispose();
-        _ownedTextures.Clear();
+        _atlas.Dispose();
         _batcher.Dispose();
         _fonts.Dispose();
     }
