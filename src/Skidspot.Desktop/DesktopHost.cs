@@ -92,6 +92,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     /// <summary>Frames per second, mean draw calls and managed bytes allocated per frame of a measurement run (see <see cref="Run"/>).</summary>
     public (double Fps, double DrawCalls, double UiDrawCalls, double BytesPerFrame)? Measurement { get; private set; }
 
+    /// <summary>Seconds from the process's start to the end of the first drawn frame (-1 before it).</summary>
+    public double FirstFrameSeconds { get; private set; } = -1;
+
     public bool IsWindowed => true;
 
     /// <summary>Saves the next drawn frame as PNG.</summary>
@@ -113,6 +116,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         host.Run();
         if (host.Measurement is { } m)
             Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {m.UiDrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} peak-memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+        if (measureSeconds > 0) Console.WriteLine(FormattableString.Invariant($"measure: first-frame {host.FirstFrameSeconds:F3} s after the process started"));
         return hook is { Finished: true } ? hook.ExitCode : 0;
     }
 
@@ -184,6 +188,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
             TakeExitScreenshot();
             Exit();
         }
+        if (FirstFrameSeconds < 0) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         CountFrame();
         base.Draw(gameTime);
     }
