@@ -22,8 +22,8 @@ internal sealed class MeshBatch : IDisposable
     public const int MaxMeshVertices = 1024;
 
     private readonly GraphicsDevice _device;
-    private VertexPositionNormalColor[] _vertices = new VertexPositionNormalColor[4096];
-    private int[] _indices = new int[8192];
+    private VertexPositionNormalColor[] _vertices = new VertexPositionNormalColor[16384];
+    private int[] _indices = new int[32768];
     private DynamicVertexBuffer? _vertexBuffer;
     private DynamicIndexBuffer? _indexBuffer;
     private int _vertexCount;

@@ -38,7 +38,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Skidspot.Engine.Content.Sprite, Texture2D> _particleTextures = new();
     private int _spriteCount;
     private Texture2D? _spriteTexture;
-    private readonly VertexPositionColor[] _skyVertices = new VertexPositionColor[12];
+    private readonly VertexPositionColor[] _skyVertices = new VertexPositionColor[6];
     private readonly VertexPositionColor[] _fan = new VertexPositionColor[ShadowSegments + 2];
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _interfaceCameras = new();
@@ -459,8 +459,9 @@ public sealed class SceneRenderer : IDisposable
             _skyVertices[k++] = new VertexPositionColor(new XVector3(x1, y1, 0), c1);
             _skyVertices[k++] = new VertexPositionColor(new XVector3(x2, y2, 0), c2);
         }
-        Tri(-1, -1, low, -1, horizon, low, 1, horizon, low);
-        Tri(-1, -1, low, 1, horizon, low, 1, -1, low);
+        // Below the horizon the sky is the horizon colour the camera has just cleared to: only the
+        // gradient above it is drawn, and nothing when the camera sees no sky (software GL pays per pixel).
+        if (horizon >= 1f) return;
         Tri(-1, horizon, low, -1, 1, top, 1, 1, top);
         Tri(-1, horizon, low, 1, 1, top, 1, horizon, low);
         _flat.World = XMatrix.Identity;
@@ -474,7 +475,7 @@ public sealed class SceneRenderer : IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _twoSided;
         _flat.CurrentTechnique.Passes[0].Apply();
-        _device.DrawUserPrimitives(PrimitiveType.TriangleList, _skyVertices, 0, 4);
+        _device.DrawUserPrimitives(PrimitiveType.TriangleList, _skyVertices, 0, 2);
         DrawCalls++;
     }
 
