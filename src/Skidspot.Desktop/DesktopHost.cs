@@ -201,14 +201,18 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private void DrawFrame(int w, int h)
     {
         var renderer = _renderer!;
-        (_overlay as UiRenderer)?.BeginFrame();
+        var ui = _overlay as UiRenderer;
+        ui?.BeginFrame();
         renderer.BeginFrame(_runtime, w, h);
-        renderer.DrawMainCameras();
+        // A screen that hides everything (an opaque full-screen backdrop) spares drawing what lies under it.
+        int cover = ui?.CoverSortOrder(_runtime, w, h) ?? int.MinValue;
+        if (cover == int.MinValue) renderer.DrawMainCameras();
         // Canvases in (drawnUpTo, ...] are still to draw; long so that "all up to int.MaxValue" fits.
-        long drawnUpTo = (long)int.MinValue - 1;
+        long drawnUpTo = cover == int.MinValue ? (long)int.MinValue - 1 : (long)cover - 1;
         for (int i = 0; i < renderer.InterfaceCameraCount; i++)
         {
             int upTo = renderer.InterfaceSortOrder(i);
+            if (upTo < cover) continue; // its models sit under the cover
             if (upTo > drawnUpTo && _overlay is not null)
             {
                 DrawCanvases(w, h, drawnUpTo, upTo);

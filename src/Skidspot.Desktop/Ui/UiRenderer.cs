@@ -20,6 +20,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     private readonly TextDrawer _text;
     private readonly UiMesh _mesh = new();
     private readonly UiAtlas _atlas;
+    private readonly Dictionary<Sprite, bool> _opaque = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="device">The window's graphics device.</param>
     /// <param name="fontPathOverride">The <c>--font</c> file, or null to find a system font (see <see cref="FontLocator"/>).</param>
@@ -73,6 +74,57 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
         _batcher.End();
         LastDrawCalls += _batcher.DrawCalls;
+    }
+
+    /// <summary>
+    /// The highest sort order of a canvas holding a picture that hides the whole screen: an unfilled image,
+    /// fully opaque (its colour, its groups, every pixel of its sprite), unclipped and unrotated, covering
+    /// every pixel. Nothing drawn before that canvas can be seen, so the host skips the 3D world and the
+    /// canvases below it. <see cref="int.MinValue"/> when no such picture is up.
+    /// </summary>
+    public int CoverSortOrder(GameRuntime runtime, int width, int height)
+    {
+        var ui = UiSystem.For(runtime);
+        ui.Refresh();
+        var graphics = ui.Graphics;
+        int cover = int.MinValue;
+        for (int c = ui.CanvasCount - 1; c >= 0; c--)
+        {
+            var (canvas, start, count) = ui.GetCanvasRange(c);
+            if (canvas.SortOrder <= cover) continue;
+            for (int i = start; i < start + count; i++)
+            {
+                if (graphics[i] is Image image && Covers(image, width, height))
+                {
+                    cover = canvas.SortOrder;
+                    break;
+                }
+            }
+        }
+        return cover;
+    }
+
+    private bool Covers(Image image, int width, int height)
+    {
+        if (image.Filled || image.PreserveAspect || image.DrawColor.A < 1f || image.ClipRect is not null) return false;
+        if (image.Entity.GetComponent<RectTransform>() is not { } rt) return false;
+        var m = image.ScreenMatrix;
+        if (m.M12 != 0f || m.M21 != 0f) return false;
+        var r = rt.Rect;
+        var a = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.XMin, r.YMin), m);
+        var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.XMax, r.YMax), m);
+        if (MathF.Min(a.X, b.X) > 0f || MathF.Max(a.X, b.X) < width || MathF.Min(a.Y, b.Y) > 0f || MathF.Max(a.Y, b.Y) < height) return false;
+        return image.Sprite is null || IsOpaque(image.Sprite);
+    }
+
+    private bool IsOpaque(Sprite sprite)
+    {
+        if (_opaque.TryGetValue(sprite, out bool known)) return known;
+        var px = sprite.Pixels;
+        bool opaque = sprite.Width > 0 && sprite.Height > 0 && px.Length >= sprite.Width * sprite.Height * 4;
+        for (int i = 3; opaque && i < sprite.Width * sprite.Height * 4; i += 4) opaque = px[i] == 255;
+        _opaque[sprite] = opaque;
+        return opaque;
     }
 
     private void DrawGraphic(Graphic g)
