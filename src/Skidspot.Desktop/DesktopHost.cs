@@ -132,7 +132,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     {
         base.Initialize();
         if (_options.FullScreen) ToggleFullScreen();
-        _renderer = new SceneRenderer(GraphicsDevice);
+        _renderer = new SceneRenderer(GraphicsDevice) { BatchSmallMeshes = !_options.DrawUnbatched };
         _overlay = _overlayFactory?.Invoke(GraphicsDevice);
         UpdateScreenSize();
         _clock.Start();
@@ -205,7 +205,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         ui?.BeginFrame();
         renderer.BeginFrame(_runtime, w, h);
         // A screen that hides everything (an opaque full-screen backdrop) spares drawing what lies under it.
-        int cover = ui?.CoverSortOrder(_runtime, w, h) ?? int.MinValue;
+        int cover = _options.DrawUnbatched ? int.MinValue : ui?.CoverSortOrder(_runtime, w, h) ?? int.MinValue;
         if (cover == int.MinValue) renderer.DrawMainCameras();
         // Canvases in (drawnUpTo, ...] are still to draw; long so that "all up to int.MaxValue" fits.
         long drawnUpTo = cover == int.MinValue ? (long)int.MinValue - 1 : (long)cover - 1;

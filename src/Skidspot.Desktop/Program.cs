@@ -75,7 +75,7 @@ public static class Program
         var hook = script is null ? null : new ScriptFrameHook(script);
         try
         {
-            return DesktopHost.Run(runtime, options, hook, device => new UiRenderer(device, options.FontPath), options.MeasureSeconds);
+            return DesktopHost.Run(runtime, options, hook, device => new UiRenderer(device, options.FontPath, options.DrawUnbatched), options.MeasureSeconds);
         }
         finally
         {

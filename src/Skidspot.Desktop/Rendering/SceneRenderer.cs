@@ -88,6 +88,12 @@ public sealed class SceneRenderer : IDisposable
         set => _lit.PreferPerPixelLighting = value;
     }
 
+    /// <summary>
+    /// Small meshes share draw calls (<see cref="MeshBatch"/>); off, every mesh is drawn on its own,
+    /// which gives the reference picture the batched one is checked against.
+    /// </summary>
+    public bool BatchSmallMeshes { get; set; } = true;
+
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
@@ -313,7 +319,7 @@ public sealed class SceneRenderer : IDisposable
                 _transparent.Add((r, m, NVector3.DistanceSquared(wb.Center, camPos)));
                 continue;
             }
-            if (MeshBatch.CanBatch(mesh, r.Material)) (r.Material.Lit ? _litBatch : _flatBatch).Add(mesh, r.Material, m);
+            if (BatchSmallMeshes && MeshBatch.CanBatch(mesh, r.Material)) (r.Material.Lit ? _litBatch : _flatBatch).Add(mesh, r.Material, m);
             else DrawMesh(r, mesh, m);
         }
         DrawCalls += _litBatch.Flush(_lit);
@@ -338,7 +344,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 var mesh = r.Mesh!;
                 var mat = r.Material;
-                bool batch = MeshBatch.CanBatch(mesh, mat);
+                bool batch = BatchSmallMeshes && MeshBatch.CanBatch(mesh, mat);
                 if (!_alphaBatch.IsEmpty && (!batch || _alphaBatch.Lit != mat.Lit)) FlushAlphaBatch();
                 if (!batch)
                 {

@@ -40,6 +40,7 @@ internal sealed class UiAtlas : IDisposable
     private readonly GraphicsDevice _device;
     private readonly List<Page> _pages = new();
     private readonly List<Texture2D> _loose = new();
+    private readonly bool _shared;
     private byte[] _scratch = new byte[64 * 64 * 4];
 
     private sealed class Page
@@ -48,9 +49,12 @@ internal sealed class UiAtlas : IDisposable
         public int ShelfX, ShelfY, ShelfHeight;
     }
 
-    public UiAtlas(GraphicsDevice device)
+    /// <param name="device">The window's graphics device.</param>
+    /// <param name="shared">False: every picture gets a texture of its own (the reference for the packed pages).</param>
+    public UiAtlas(GraphicsDevice device, bool shared = true)
     {
         _device = device;
+        _shared = shared;
         var white = new byte[WhiteBlock * WhiteBlock * 4];
         Array.Fill(white, (byte)255);
         var (page, x, y) = Place(WhiteBlock + 2 * Padding, WhiteBlock + 2 * Padding);
@@ -74,7 +78,7 @@ internal sealed class UiAtlas : IDisposable
         int w = sprite.Width, h = sprite.Height;
         if (w <= 0 || h <= 0 || sprite.Pixels.Length < w * h * 4) return White;
         UiTextureRegion region;
-        if (w > MaxPicture || h > MaxPicture)
+        if (!_shared || w > MaxPicture || h > MaxPicture)
         {
             // Sprite pixels are premultiplied RGBA, top row first: exactly the texture's layout.
             var texture = new Texture2D(_device, w, h, false, SurfaceFormat.Color);

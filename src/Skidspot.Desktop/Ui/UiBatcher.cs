@@ -93,6 +93,9 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     /// <summary>Text space (font pixels, y down) to screen pixels (y up).</summary>
     public System.Numerics.Matrix3x2 TextMatrix { get; set; }
 
+    /// <summary>Off: one run at a time, every change of texture drawn at once (the reference order).</summary>
+    public bool Reorder { get; set; } = true;
+
     /// <summary>Number of draw calls since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
@@ -129,7 +132,9 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     private Run RunFor(Texture2D texture, int vertices, int indices, float x0, float y0, float x1, float y1)
     {
         Run run;
-        if (_first.Texture == texture && !_second.Overlaps(x0, y0, x1, y1)) run = _first;
+        if (!Reorder && _first.Texture is not null && _first.Texture != texture) Flush();
+        if (!Reorder) run = _first;
+        else if (_first.Texture == texture && !_second.Overlaps(x0, y0, x1, y1)) run = _first;
         else if (_second.Texture == texture) run = _second;
         else if (_first.Texture is null) run = _first;
         else if (_second.Texture is null) run = _second;

@@ -24,14 +24,15 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 
     /// <param name="device">The window's graphics device.</param>
     /// <param name="fontPathOverride">The <c>--font</c> file, or null to find a system font (see <see cref="FontLocator"/>).</param>
-    public UiRenderer(GraphicsDevice device, string? fontPathOverride)
+    /// <param name="unbatched">Every picture on its own texture, drawn in order: the reference picture.</param>
+    public UiRenderer(GraphicsDevice device, string? fontPathOverride, bool unbatched = false)
     {
         _device = device;
         FontPath = FontLocator.Locate(fontPathOverride);
         _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
         _fonts.AddFont(File.ReadAllBytes(FontPath));
-        _batcher = new UiBatcher(device);
-        _atlas = new UiAtlas(device);
+        _batcher = new UiBatcher(device) { Reorder = !unbatched };
+        _atlas = new UiAtlas(device, shared: !unbatched);
         _text = new TextDrawer(_fonts);
     }
 

@@ -36,6 +36,8 @@ public static class CommandLine
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
           --measure-from SECONDS with --measure: start counting once the game clock reaches this (default 1)
+          --draw-unbatched       draw every mesh and picture on its own, in order, with no screen skipped:
+                                 the reference the batched picture must match
 
         Script commands (one per line, # starts a comment; X and Y are fractions of the screen from the top left):
           wait SECONDS | frames N | touch down X Y | touch move X Y | touch up | tap PATH
@@ -144,6 +146,9 @@ public static class CommandLine
                     o.MeasureFrom = from;
                     break;
                 }
+                case "--draw-unbatched":
+                    o.DrawUnbatched = true;
+                    break;
                 case "--empty-loop":
                     o.EmptyLoop = true;
                     break;

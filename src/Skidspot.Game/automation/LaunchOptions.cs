@@ -35,6 +35,9 @@ public sealed class LaunchOptions
     /// <summary>Development: a measurement starts once the game clock has run this long (and at least a second of real time).</summary>
     public double MeasureFrom { get; set; } = 1;
 
+    /// <summary>Development: draw without batching or skipping, as the reference picture for the batched one.</summary>
+    public bool DrawUnbatched { get; set; }
+
     /// <summary>Development: measure a bare MonoGame loop of the same size instead of the game.</summary>
     public bool EmptyLoop { get; set; }
 

@@ -39,7 +39,7 @@ public static class ImageDiffCommand
         var d = Diff(a.Data, b.Data);
         int pixels = a.Width * a.Height;
         Console.WriteLine(FormattableString.Invariant(
-            $"{a.Width}x{a.Height}: {100.0 * d.Differing / pixels:F3} % of pixels differ, {100.0 * d.Visible / pixels:F3} % by more than 8 levels, largest difference {d.Largest}"));
+            $"{a.Width}x{a.Height}: {d.Differing} pixels differ ({100.0 * d.Differing / pixels:F3} %), {d.Visible} by more than 8 levels ({100.0 * d.Visible / pixels:F3} %), largest difference {d.Largest}"));
         return 0;
     }
 
