@@ -4,7 +4,7 @@ namespace Skidspot.Benchmarks;
 
 public static class Program
 {
-    /// <summary>`play [ATTEMPTS]` runs the play bench; `window [--rounds N] [--only NAME] [--game EXE]` the window bench; anything else goes to BenchmarkDotNet (`--filter '*'`).</summary>
+    /// <summary>`play [ATTEMPTS]` runs the play bench; `window [--rounds N] [--only NAME] [--game EXE] [--vs EXE]` the window bench; anything else goes to BenchmarkDotNet (`--filter '*'`).</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args[1..]);

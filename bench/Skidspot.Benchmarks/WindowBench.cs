@@ -37,11 +37,13 @@ public static partial class WindowBench
         int rounds = 3;
         string? only = null;
         string? game = null;
+        string? versus = null;
         for (int i = 0; i < _args.Length; i++)
         {
             if (_args[i] == "--rounds" && i + 1 < _args.Length) rounds = int.Parse(_args[++i], CultureInfo.InvariantCulture);
             else if (_args[i] == "--only" && i + 1 < _args.Length) only = _args[++i];
-            else if (_args[i] == "--game" && i + 1 < _args.Length) game = _args[++i]; // another build, for an A/B
+            else if (_args[i] == "--game" && i + 1 < _args.Length) game = _args[++i]; // another build than the repository's
+            else if (_args[i] == "--vs" && i + 1 < _args.Length) versus = _args[++i]; // a second build, alternated with the first
         }
         game ??= FindGame();
         if (game is null)
@@ -55,8 +57,11 @@ public static partial class WindowBench
             return 1;
         }
         var scenes = s_Scenes.Where(s => only is null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToArray();
+        var games = versus is null ? new[] { game } : new[] { game, versus };
         var dir = Directory.CreateTempSubdirectory("skidspot-window-bench");
-        var results = scenes.ToDictionary(s => s, _ => new List<Result>());
+        var results = new Dictionary<(Scene, string), List<Result>>();
+        foreach (var s in scenes)
+            foreach (var g in games) results[(s, g)] = new List<Result>();
         try
         {
             for (int round = 0; round < rounds; round++)
@@ -64,12 +69,15 @@ public static partial class WindowBench
                 double before = EmptyLoop(game);
                 foreach (var scene in scenes)
                 {
-                    var r = RunScene(game, scene, dir.FullName);
-                    double after = EmptyLoop(game);
-                    r.Ratio = r.Fps / ((before + after) / 2);
-                    before = after;
-                    results[scene].Add(r);
-                    Console.Error.WriteLine(FormattableString.Invariant($"  round {round + 1} {scene.Name}: {r.Fps:F0} fps, ratio {r.Ratio:F3}, {r.DrawCalls:F0} draws ({r.UiDrawCalls:F0} interface)"));
+                    foreach (var g in games)
+                    {
+                        var r = RunScene(g, scene, dir.FullName);
+                        double after = EmptyLoop(game);
+                        r.Ratio = r.Fps / ((before + after) / 2);
+                        before = after;
+                        results[(scene, g)].Add(r);
+                        Console.Error.WriteLine(FormattableString.Invariant($"  round {round + 1} {scene.Name} [{Label(g, games)}]: {r.Fps:F0} fps, ratio {r.Ratio:F3}, {r.DrawCalls:F0} draws ({r.UiDrawCalls:F0} interface)"));
+                    }
                 }
             }
         }
@@ -78,18 +86,23 @@ public static partial class WindowBench
             dir.Delete(true);
         }
 
-        Console.WriteLine($"window bench: 540x960, {rounds} rounds, each scene between two empty-loop runs");
-        Console.WriteLine("| scene | median fps | ratio to empty loop (median) | spread | draw calls | of them interface | B/frame | peak MB |");
-        Console.WriteLine("|---|---:|---:|---|---:|---:|---:|---:|");
+        Console.WriteLine($"window bench: 540x960, {rounds} rounds, each run between two empty-loop runs" + (versus is null ? "" : $"; A = {game}, B = {versus}"));
+        Console.WriteLine("| scene | build | median fps | ratio to empty loop (median) | spread | draw calls | of them interface | B/frame | peak MB |");
+        Console.WriteLine("|---|---|---:|---:|---|---:|---:|---:|---:|");
         foreach (var scene in scenes)
         {
-            var list = results[scene];
-            var ratios = list.Select(r => r.Ratio).OrderBy(v => v).ToArray();
-            Console.WriteLine(FormattableString.Invariant(
-                $"| {scene.Name} | {Median(list.Select(r => r.Fps)):F0} | {Median(ratios):F3} | {ratios[0]:F3}..{ratios[^1]:F3} | {Median(list.Select(r => r.DrawCalls)):F0} | {Median(list.Select(r => r.UiDrawCalls)):F0} | {Median(list.Select(r => r.Bytes)):F0} | {list.Max(r => r.PeakMb):F0} |"));
+            foreach (var g in games)
+            {
+                var list = results[(scene, g)];
+                var ratios = list.Select(r => r.Ratio).OrderBy(v => v).ToArray();
+                Console.WriteLine(FormattableString.Invariant(
+                    $"| {scene.Name} | {Label(g, games)} | {Median(list.Select(r => r.Fps)):F0} | {Median(ratios):F3} | {ratios[0]:F3}..{ratios[^1]:F3} | {Median(list.Select(r => r.DrawCalls)):F0} | {Median(list.Select(r => r.UiDrawCalls)):F0} | {Median(list.Select(r => r.Bytes)):F0} | {list.Max(r => r.PeakMb):F0} |"));
+            }
         }
         return 0;
     }
+
+    private static string Label(string _game, string[] _games) => _games.Length == 1 ? "this" : _game == _games[0] ? "A" : "B";
 
     private sealed class Result
     {
