@@ -83,23 +83,7 @@ internal sealed class TextTween : TweenerCore
             }
             else index++;
         }
-        Label.Text = Shared(_buffer.AsSpan(0, length));
-    }
-
-    private const int SharedLimit = 4096;
-    private static readonly Dictionary<string, string> s_shared = new();
-
-    /// <summary>
-    /// The text as a string seen before, when it was: a scramble of a short number draws from few
-    /// strings, so after its first showings it allocates nothing per frame. The store is bounded.
-    /// </summary>
-    private static string Shared(ReadOnlySpan<char> text)
-    {
-        var lookup = s_shared.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (lookup.TryGetValue(text, out var known)) return known;
-        var made = new string(text);
-        if (s_shared.Count < SharedLimit) s_shared[made] = made;
-        return made;
+        Label.Text = new string(_buffer, 0, length);
     }
 
     private int TagEnd(string s, int index)
