@@ -17,6 +17,7 @@ namespace Skidspot.Benchmarks;
 /// complete screen; then a drift into the border, the crash and the fail screen. It reports, per phase,
 /// the median frame time and the bytes allocated per frame, after a first round has warmed every pool,
 /// and lists each frame that allocated with the events it had (launch, park, a screen opening).
+/// `play [ROUNDS] --mechanic NAME [--aim A]` plays a mechanic's test sub-level instead (aim A, default 0.3).
 /// </summary>
 public static class PlayBench
 {
@@ -35,6 +36,26 @@ public static class PlayBench
     public static int Run(string[] _args)
     {
         int attempts = _args.Length > 0 && int.TryParse(_args[0], out var n) ? n : 5;
+        string played = "Velna_level_1";
+        float aimValue = 0.3f; // aim +0.3 parks on the first level
+        for (int i = 0; i + 1 < _args.Length; i++)
+        {
+            if (_args[i] == "--mechanic")
+            {
+                string? path = Skidspot.Game.Level.MechanicLevels.PathOf(_args[i + 1]);
+                if (path is null)
+                {
+                    Console.Error.WriteLine($"--mechanic takes one of {string.Join(", ", Skidspot.Game.Level.MechanicLevels.Names)}");
+                    return 2;
+                }
+                Skidspot.Game.Level.LevelsController.TestLevelTemplate = path;
+                played = path;
+            }
+            else if (_args[i] == "--aim" && float.TryParse(_args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var a))
+            {
+                aimValue = a;
+            }
+        }
         var runtime = new GameRuntime
         {
             Prefs = PreferenceStore.InMemory(),
@@ -56,13 +77,13 @@ public static class PlayBench
         for (int attempt = 0; attempt <= attempts; attempt++)
         {
             bool measured = attempt > 0; // the first round only warms up
-            // Aim +0.3 parks on the first level; aim +1.5 (the screen's right edge) runs into the border.
-            if (Play(runtime, 0.3f, measured, aim, drift, celebration, complete, "CompleteUI:Show")) parks++;
+            // The parking aim; then aim +1.5 (the screen's right edge), which runs into the border.
+            if (Play(runtime, aimValue, measured, aim, drift, celebration, complete, "CompleteUI:Show")) parks++;
             if (!Play(runtime, 1.5f, measured, null, null, crash, fail, "LoseUI:Show")) crashes++;
         }
         runtime.Dispose();
 
-        Console.WriteLine($"play bench: Velna_level_1, {attempts} measured rounds after one warm-up, {parks} parks and {crashes} crashes in all");
+        Console.WriteLine($"play bench: {played}, {attempts} measured rounds after one warm-up, {parks} parks and {crashes} crashes in all");
         Console.WriteLine("allocating frames outside event frames must be 0 in every phase");
         Console.WriteLine($"{"phase",-18} {"median ms",10} {"B/frame",9} {"frames",7} {"alloc. frames",14} {"outside events",15}");
         foreach (var p in new[] { aim, drift, celebration, complete, crash, fail })
