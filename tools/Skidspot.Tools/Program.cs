@@ -15,6 +15,7 @@ public static class Program
         (Icons.IconsCommand.Name, Icons.IconsCommand.Summary, Icons.IconsCommand.Run),
         (LevelParts.LevelPartsCommand.Name, LevelParts.LevelPartsCommand.Summary, LevelParts.LevelPartsCommand.Run),
         (LevelParts.LevelFlattenCommand.Name, LevelParts.LevelFlattenCommand.Summary, LevelParts.LevelFlattenCommand.Run),
+        (Compare.ImageDiffCommand.Name, Compare.ImageDiffCommand.Summary, Compare.ImageDiffCommand.Run),
     ];
 
     public static int Main(string[] args)

@@ -23,7 +23,8 @@ public static class CommandLine
           --clock YYYY-MM-DDTHH:MM:SS
                                  start the device's local clock at that moment (it then runs with game time)
           --headless             no window, GPU or audio device: the same frame loop at a fixed frame time
-          --frame-time SECONDS   frame duration for --headless (default 1/60); physics always steps 0.02 s
+          --frame-time SECONDS   frame duration for --headless (default 1/60); physics always steps 0.02 s;
+                                 in a window, every frame advances the game by exactly this (repeatable screenshots)
           --script FILE          run the automation commands of FILE ("-" for standard input), then exit 0;
                                  a faulty line stops the run with exit code 2
           --screenshot FILE      (windowed) write the window as PNG when the script says "screenshot", or at exit
@@ -42,6 +43,9 @@ public static class CommandLine
                                  Ice, DeepSnow, Sand, Crosswind, Gusts
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
+          --measure-from SECONDS with --measure: start counting once the game clock reaches this (default 1)
+          --draw-unbatched       draw every mesh and picture on its own, in order, with no screen skipped:
+                                 the reference the batched picture must match
 
         Script commands (one per line, # starts a comment; X and Y are fractions of the screen from the top left):
           wait SECONDS | frames N | touch down X Y | touch move X Y | touch up | tap PATH
@@ -81,6 +85,7 @@ public static class CommandLine
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !(ft > 0f) || ft > 1f)
                         throw new UsageException($"--frame-time takes seconds between 0 and 1, not \"{v}\".");
                     o.FrameTime = ft;
+                    o.FixedFrameTime = true;
                     break;
                 }
                 case "--script":
@@ -157,6 +162,17 @@ public static class CommandLine
                     o.MeasureSeconds = secs;
                     break;
                 }
+                case "--measure-from":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var from) || !(from >= 0) || from > 3600)
+                        throw new UsageException($"--measure-from takes seconds between 0 and 3600, not \"{v}\".");
+                    o.MeasureFrom = from;
+                    break;
+                }
+                case "--draw-unbatched":
+                    o.DrawUnbatched = true;
+                    break;
                 case "--empty-loop":
                     o.EmptyLoop = true;
                     break;

@@ -5,6 +5,9 @@ public sealed class LaunchOptions
 {
     public bool Headless { get; set; }
     public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>--frame-time was given: a window then steps the game by <see cref="FrameTime"/> per frame, not by the real time.</summary>
+    public bool FixedFrameTime { get; set; }
     public string? ScriptPath { get; set; }
     public string? PrefsPath { get; set; }
     public string? Scene { get; set; }
@@ -34,6 +37,12 @@ public sealed class LaunchOptions
 
     /// <summary>Development: run the window this many seconds and print frame-rate and draw-call figures.</summary>
     public double MeasureSeconds { get; set; }
+
+    /// <summary>Development: a measurement starts once the game clock has run this long (and at least a second of real time).</summary>
+    public double MeasureFrom { get; set; } = 1;
+
+    /// <summary>Development: draw without batching or skipping, as the reference picture for the batched one.</summary>
+    public bool DrawUnbatched { get; set; }
 
     /// <summary>Development: measure a bare MonoGame loop of the same size instead of the game.</summary>
     public bool EmptyLoop { get; set; }

@@ -22,11 +22,26 @@ public sealed class CommandLineTests
         Assert.Equal(new DateTime(2026, 1, 2, 3, 4, 5), o.ClockStart);
         Assert.Equal(12, o.Level);
         Assert.True(o.Offline);
+        Assert.True(o.FixedFrameTime);
+    }
+
+    [Fact]
+    public void Measurement_flags_parse_and_default()
+    {
+        var plain = CommandLine.Parse(Array.Empty<string>());
+        Assert.Equal(1.0, plain.MeasureFrom);
+        Assert.False(plain.FixedFrameTime); // a window runs on real time unless told
+        Assert.False(plain.DrawUnbatched);
+        var o = CommandLine.Parse(new[] { "--measure", "2", "--measure-from", "6.5", "--draw-unbatched" });
+        Assert.Equal((2.0, 6.5), (o.MeasureSeconds, o.MeasureFrom));
+        Assert.True(o.DrawUnbatched);
     }
 
     [Theory]
     [InlineData("--frame-time", "0", "--frame-time")]
     [InlineData("--frame-time", "abc", "--frame-time")]
+    [InlineData("--measure-from", "-1", "--measure-from")]
+    [InlineData("--measure-from", "soon", "--measure-from")]
     [InlineData("--lang", "de", "--lang")]
     [InlineData("--seed", "x", "--seed")]
     [InlineData("--level", "0", "--level")]
