@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidspot.Engine.Core;
-using Skidspot.Engine.Mathematics;
 
 namespace Skidspot.Game.Objects;
 
@@ -24,10 +23,8 @@ public sealed class SurfaceZone : Component
     /// <summary>Pull multiplier over the area; a negative value takes the kind's own.</summary>
     public float m_PullScale = -1f;
 
-    // The rectangle in world terms, taken when the zone is enabled (zones do not move).
-    private Vector2 m_Centre;
-    private Vector2 m_HalfSize;
-    private float m_Cos = 1f, m_Sin;
+    // The rectangle in world terms, taken again whenever the level may have moved.
+    private GroundRect m_Rect;
 
     public SurfaceKind GetKind => m_Kind;
     public float GetDragScale => m_DragScale >= 0f ? m_DragScale : DefaultDrag(m_Kind);
@@ -56,24 +53,8 @@ public sealed class SurfaceZone : Component
     protected override void OnDisable() => DriveField.Remove(this);
 
     /// <summary>Takes the area's place in the world again (the level slides between sub-levels).</summary>
-    public void Measure()
-    {
-        var p = Transform.Position;
-        var scale = Transform.LossyScale;
-        m_Centre = new Vector2(p.X, p.Z);
-        m_HalfSize = new Vector2(0.5f * m_Size.X * MathF.Abs(scale.X), 0.5f * m_Size.Y * MathF.Abs(scale.Z));
-        float yaw = MathUtil.ToEuler(Transform.Rotation).Y * MathF.PI / 180f;
-        m_Cos = MathF.Cos(yaw);
-        m_Sin = MathF.Sin(yaw);
-    }
+    public void Measure() => m_Rect = GroundRect.Of(Transform, m_Size);
 
     /// <summary>Whether a point of the road's plane (world x, z) lies over the area.</summary>
-    public bool Contains(float _x, float _z)
-    {
-        float dx = _x - m_Centre.X, dz = _z - m_Centre.Y;
-        // Positive yaw turns +z towards +x: the area's own x axis is (cos, -sin), its z axis (sin, cos).
-        float lx = dx * m_Cos - dz * m_Sin;
-        float lz = dx * m_Sin + dz * m_Cos;
-        return MathF.Abs(lx) <= m_HalfSize.X && MathF.Abs(lz) <= m_HalfSize.Y;
-    }
+    public bool Contains(float _x, float _z) => m_Rect.Contains(_x, _z);
 }

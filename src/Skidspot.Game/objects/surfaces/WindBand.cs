@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidspot.Engine.Core;
-using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 
 namespace Skidspot.Game.Objects;
@@ -40,12 +39,10 @@ public sealed class WindBand : Component
 
     private float m_StreakRate;
 
-    private Vector2 m_Centre;
-    private Vector2 m_HalfSize;
-    private float m_Cos = 1f, m_Sin;
+    private GroundRect m_Rect;
 
     /// <summary>The way the band blows, on the road's plane (unit length).</summary>
-    public Vector2 GetDirection => new(m_Cos, -m_Sin);
+    public Vector2 GetDirection => m_Rect.AxisX;
 
     protected override void OnEnable()
     {
@@ -74,16 +71,7 @@ public sealed class WindBand : Component
     }
 
     /// <summary>Takes the band's place in the world again (the level slides between sub-levels).</summary>
-    public void Measure()
-    {
-        var p = Transform.Position;
-        var scale = Transform.LossyScale;
-        m_Centre = new Vector2(p.X, p.Z);
-        m_HalfSize = new Vector2(0.5f * m_Size.X * MathF.Abs(scale.X), 0.5f * m_Size.Y * MathF.Abs(scale.Z));
-        float yaw = MathUtil.ToEuler(Transform.Rotation).Y * MathF.PI / 180f;
-        m_Cos = MathF.Cos(yaw);
-        m_Sin = MathF.Sin(yaw);
-    }
+    public void Measure() => m_Rect = GroundRect.Of(Transform, m_Size);
 
     /// <summary>Strength, 0 to 1 of <see cref="m_Strength"/>, at game time <paramref name="_time"/>.</summary>
     public float StrengthAt(float _time)
@@ -93,13 +81,7 @@ public sealed class WindBand : Component
         return 1f - Math.Clamp(m_PulseDepth, 0f, 1f) * (1f - wave);
     }
 
-    public bool Contains(float _x, float _z)
-    {
-        float dx = _x - m_Centre.X, dz = _z - m_Centre.Y;
-        float lx = dx * m_Cos - dz * m_Sin;
-        float lz = dx * m_Sin + dz * m_Cos;
-        return MathF.Abs(lx) <= m_HalfSize.X && MathF.Abs(lz) <= m_HalfSize.Y;
-    }
+    public bool Contains(float _x, float _z) => m_Rect.Contains(_x, _z);
 
     /// <summary>The push on a car at (x, z) at game time <paramref name="_time"/> (zero outside the band).</summary>
     public Vector2 PushAt(float _x, float _z, float _time) =>
