@@ -19,7 +19,7 @@ public sealed class InputController : Singleton<InputController>
     public const float AimScale = 1.5f;
 
     private bool m_IsLaunch;
-    private float? m_ClickTime;
+    private double? m_ClickTime;
 
     public event Action<float>? Action_Move;
     public event Action? Action_Launch;
@@ -42,7 +42,7 @@ public sealed class InputController : Singleton<InputController>
         if (StaticMethods.IsPointerOverUIElement(new System.Numerics.Vector3(touch.Position, 0f))) return;
 
         var game = GameController.Instance;
-        float now = Time.TimeSinceStart;
+        double now = Time.TimeSinceStart;
         if (m_ClickTime is null)
         {
             m_ClickTime = now;
