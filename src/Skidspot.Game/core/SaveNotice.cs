@@ -8,7 +8,7 @@ using Skidspot.Game.Automation;
 namespace Skidspot.Game.Core;
 
 /// <summary>
-/// A small strip at the top of the screen while progress is not reaching the disk (a full disk, a read-only
+/// A small strip under the level title while progress is not reaching the disk (a full disk, a read-only
 /// or vanished folder, a store that could not be opened at all). It takes no touches and covers nothing the
 /// player needs. While it shows, the store is written again every <see cref="RetrySeconds"/>; when a write
 /// goes through the strip says so for <see cref="RecoveredSeconds"/> and goes away.
@@ -51,12 +51,12 @@ public sealed class SaveNotice : Component
             root.AddComponent<Canvas>().SortOrder = SortOrder;
             root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
             notice = root.AddComponent<SaveNotice>();
-            var strip = AdUi.Place(NoticeName, root.Transform, new Vector2(0.5f, 1f), new Vector2(640, 64), new Vector2(0, -150));
-            notice.m_Background = AdUi.Shape(strip, UiShapes.RoundedRect(32), Warning.WithAlpha(0.92f));
-            AdUi.Soften(strip, 32, 0.35f, -6f, 14);
+            var strip = AdUi.Place(NoticeName, root.Transform, new Vector2(0.5f, 1f), new Vector2(600, 58), new Vector2(0, -372));
+            notice.m_Background = AdUi.Shape(strip, UiShapes.RoundedRect(29), Warning.WithAlpha(0.92f));
+            AdUi.Soften(strip, 29, 0.35f, -6f, 14);
             var text = AdUi.Element("Text", strip.Transform);
             text.Stretch();
-            notice.m_Label = AdUi.Text(text, "", 26, Color.White);
+            notice.m_Label = AdUi.Text(text, "", 25, Color.White);
             strip.Entity.AddComponent<ScreenMarker>();
             strip.Entity.SetActive(false);
             notice.m_Strip = strip;

@@ -72,7 +72,8 @@ public sealed class SoakBot : PlayFixture
     public int Skips { get; private set; }
     public double GameSeconds => Runtime.Clock.Elapsed;
     public readonly SortedSet<string> ScreensSeen = new(StringComparer.Ordinal);
-    public readonly List<string> Problems = new();
+    /// <summary>Shots that neither parked nor crashed within ten seconds.</summary>
+    public readonly List<string> Stalls = new();
 
     /// <summary>Managed heap after a full collection, in bytes, at the start of every level (index = level count played).</summary>
     public readonly List<long> Heap = new();
@@ -160,6 +161,18 @@ public sealed class SoakBot : PlayFixture
         {
             _misses.Remove((level, sub));
             return;
+        }
+        if (won is null)
+        {
+            // Neither parked nor crashed: note where the car is and start the level again, as a player
+            // would by leaving the game and coming back.
+            string where = StateDump.Play?.TryGetCar(out var car) == true
+                ? $"car at {car.Position}, velocity {car.Velocity}, stopped {car.Stopped}, state {GameController.Instance.CurrentGameState}"
+                : "no car";
+            Stalls.Add($"level {level} ({template}) sub-level {sub}, aim {aim:0.00}: {where}");
+            if (TracePath is not null) File.AppendAllText(TracePath, "STALL " + Stalls[^1] + "\n");
+            Runtime.Scenes.Load(Constants.Scene_GameScene);
+            Step();
         }
         Crashes++;
         _misses[(level, sub)] = misses + 1;
@@ -293,6 +306,6 @@ public sealed class SoakBot : PlayFixture
     /// <summary>One line per fact, for the test's output.</summary>
     public string Summary(Stopwatch _wall) =>
         $"levels won {LevelsWon}, reached level {StoredLevel}, game time {GameSeconds:0} s, wall {_wall.Elapsed.TotalSeconds:0} s, " +
-        $"crashes {Crashes}, continues {Continues}, restarts {Restarts}, skips {Skips}, coins {Runtime.Prefs.GetInt(Constants.PlayerPref_Diamands, 0)} (paid {Paid}); " +
+        $"crashes {Crashes}, continues {Continues}, restarts {Restarts}, skips {Skips}, stalls {Stalls.Count}, coins {Runtime.Prefs.GetInt(Constants.PlayerPref_Diamands, 0)} (paid {Paid}); " +
         $"screens: {string.Join(", ", ScreensSeen)}";
 }

@@ -22,6 +22,9 @@ public sealed class SoakTests(ITestOutputHelper output)
         output.WriteLine(bot.Summary(wall));
         output.WriteLine("heap MB by level: " + string.Join(" ", bot.Heap.Select(b => (b / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture))));
         foreach (var m in bot.WalletMismatches) output.WriteLine("wallet: " + m);
+        // A shot that neither parks nor crashes leaves the car standing on the road; the bot starts the level
+        // again. They are listed for the level checker's owners; the run itself must still go on.
+        foreach (var s in bot.Stalls) output.WriteLine("stall: " + s);
 
         Assert.True(bot.Runtime.Prefs.GetInt("CurrentLevel", 1) >= 1 + levels, bot.Summary(wall));
         Assert.Empty(bot.WalletMismatches);
