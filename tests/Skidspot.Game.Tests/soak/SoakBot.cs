@@ -11,7 +11,7 @@ namespace Skidspot.Game.Tests.Soak;
 
 /// <summary>
 /// Plays the game from the boot scene on, level after level, the way a player does: it aims with the winning
-/// aims of the level checker's table, sweeps neighbouring aims after a miss, continues after a crash (a
+/// aims of the level checker's table (level/WinningAims.json), sweeps neighbouring aims after a miss, continues after a crash (a
 /// rewarded video) or restarts, and leaves every screen that opens through one of its buttons, taking the
 /// video offers on some levels and declining them on others. It keeps its own account of every coin the
 /// screens say they paid, and samples the managed heap once per level.
@@ -19,23 +19,25 @@ namespace Skidspot.Game.Tests.Soak;
 public sealed class SoakBot : PlayFixture
 {
     /// <summary>
-    /// First aims per template and sub-level (car, for the boss arena), from docs/LEVELS.md. A template the
-    /// table does not list is played with a sweep from the middle.
+    /// First aims per template and sub-level (car, for the boss arena): the level checker's table of winning
+    /// aims (level/WinningAims.json, the one the winnability tests read). A template the table does not list
+    /// is played with a sweep from the middle.
     /// </summary>
-    private static readonly Dictionary<string, float[]> Aims = new()
+    private static readonly Dictionary<string, float[]> Aims = ReadAims();
+
+    private static Dictionary<string, float[]> ReadAims()
     {
-        ["Velna_level_1"] = [0f],
-        ["Velna_level_2"] = [0.5f, -0.5f],
-        ["Velna_level_3"] = [-0.6f, -0.5f],
-        ["Velna_level_4"] = [0f, -0.3f, -0.6f],
-        ["Velna_level_5"] = [0.5f, -0.2f, -0.7f],
-        ["Velna_CoinLevel"] = [0.45f, -0.4f],
-        ["Tarn_lvl10"] = [0.3f, -0.3f],
-        ["Level_6"] = [-0.4f, -0.6f, -0.45f],
-        ["Tarn_lvl2"] = [-0.7f, 0f, 0.5f],
-        ["Velna_BossLevel"] = [0.05f, -0.6f, 0.5f],
-        ["Level_1"] = [0.55f, -0.7f],
-    };
+        var table = Skidspot.Tools.LevelCheck.WinningAims.Read(Path.Combine(AppContext.BaseDirectory, "level", "WinningAims.json"));
+        var aims = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        foreach (var group in table.GroupBy(e => e.Level))
+        {
+            var byPart = group.OrderBy(e => e.SubLevel).ToList();
+            var row = new float[byPart[^1].SubLevel + 1];
+            foreach (var e in byPart) row[e.SubLevel] = e.Aim;
+            aims[group.Key] = row;
+        }
+        return aims;
+    }
 
     // The sweep after a miss: the first aim, then its neighbours further and further out.
     private static readonly float[] Sweep = [0f, 0.05f, -0.05f, 0.1f, -0.1f, 0.15f, -0.15f, 0.2f, -0.2f, 0.3f, -0.3f, 0.4f, -0.4f];
