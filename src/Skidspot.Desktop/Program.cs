@@ -13,6 +13,7 @@ public static class Program
         try
         {
             options = CommandLine.Parse(args);
+            if (!options.Help) LaunchChecks.CheckFiles(options);
         }
         catch (UsageException e)
         {
@@ -56,7 +57,7 @@ public static class Program
                 Console.Error.WriteLine(e.Message);
                 return 2;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"cannot read the script: {e.Message}");
                 return 2;

@@ -49,7 +49,7 @@ public sealed class SceneRenderer : IDisposable
     private RenderWorld? _world;
     private UiSystem? _ui;
     private int _width, _height;
-    private float _now;
+    private double _now;
 
     public SceneRenderer(GraphicsDevice device)
     {
@@ -240,7 +240,7 @@ public sealed class SceneRenderer : IDisposable
         return null;
     }
 
-    private void DrawCamera(RenderWorld world, Camera cam, int width, int height, float now, bool interfaceCamera)
+    private void DrawCamera(RenderWorld world, Camera cam, int width, int height, double now, bool interfaceCamera)
     {
         var rect = cam.Rect;
         int vx = (int)MathF.Round(rect.X * width), vw = Math.Max(1, (int)MathF.Round(rect.Z * width));
@@ -671,7 +671,7 @@ public sealed class SceneRenderer : IDisposable
         return texture;
     }
 
-    private void DrawTrails(RenderWorld world, Camera cam, bool interfaceCamera, NVector3 camPos, float now, bool additive)
+    private void DrawTrails(RenderWorld world, Camera cam, bool interfaceCamera, NVector3 camPos, double now, bool additive)
     {
         var blend = additive ? BlendState.Additive : BlendState.NonPremultiplied;
         BeginQuads();
@@ -704,7 +704,7 @@ public sealed class SceneRenderer : IDisposable
                 var normal = trail.Alignment == TrailAlignment.View ? camPos - p.Position : up;
                 var side = NVector3.Cross(normal, tangent);
                 side = side.LengthSquared() > 1e-10f ? NVector3.Normalize(side) : NVector3.UnitX;
-                float t = Math.Clamp((now - p.Time) / life, 0f, 1f);
+                float t = Math.Clamp((float)(now - p.Time) / life, 0f, 1f);
                 var half = side * (trail.WidthAt(t) * 0.5f * widthScale);
                 var l = p.Position - half;
                 var rr = p.Position + half;

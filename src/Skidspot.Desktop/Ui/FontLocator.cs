@@ -49,9 +49,12 @@ public static class FontLocator
 
     private static string? AskFontconfig()
     {
+        // By absolute path from the PATH only: a file called fc-match in the working folder never runs.
+        var fcMatch = Engine.Services.ExecutableLookup.Find("fc-match");
+        if (fcMatch is null) return null; // no fontconfig on this machine
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            var psi = new ProcessStartInfo(fcMatch)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

@@ -40,16 +40,16 @@ public sealed class AdService
         public AdFormat Format;
         public bool Loaded;
         public bool Loading;
-        public float LoadDoneAt;
+        public double LoadDoneAt;
     }
 
     private readonly GameRuntime _runtime;
     private readonly Dictionary<string, AdUnit> _units = new();
     private List<Report> _reports = new(16);
     private List<Report> _delivering = new(16);
-    private float _initializeAt = float.NaN;
+    private double _initializeAt = double.NaN;
     private AdPresentation? _showing;
-    private float _showingEndsAt = float.NaN;
+    private double _showingEndsAt = double.NaN;
     private string? _bannerUnit;
     private BannerPosition _bannerPosition;
 
@@ -67,7 +67,7 @@ public sealed class AdService
     /// <summary>The account key given before initialising.</summary>
     public string? SdkKey { get; private set; }
 
-    public bool IsInitializing => !float.IsNaN(_initializeAt);
+    public bool IsInitializing => !double.IsNaN(_initializeAt);
     public bool IsInitialized { get; private set; }
 
     /// <summary>The full-screen ad on screen now, or null.</summary>
@@ -175,10 +175,10 @@ public sealed class AdService
     /// <summary>Delivers what is due: the initialised report, finished loads, the end of an unseen ad, queued reports.</summary>
     public void Update()
     {
-        float now = _runtime.Clock.Elapsed;
-        if (!float.IsNaN(_initializeAt) && now + 1e-5f >= _initializeAt)
+        double now = _runtime.Clock.Elapsed;
+        if (!double.IsNaN(_initializeAt) && now + 1e-5 >= _initializeAt)
         {
-            _initializeAt = float.NaN;
+            _initializeAt = double.NaN;
             IsInitialized = true;
             Initialized?.Invoke(new AdServiceConfiguration(Simulation.ConsentDialogState));
         }
@@ -190,7 +190,7 @@ public sealed class AdService
             CompleteLoad(id, unit);
         }
 
-        if (_showing is not null && !float.IsNaN(_showingEndsAt) && now + 1e-5f >= _showingEndsAt)
+        if (_showing is not null && !double.IsNaN(_showingEndsAt) && now + 1e-5 >= _showingEndsAt)
             _showing.CountdownEnded();
 
         // Handlers may ask for more (a reload after a failure); what they queue is delivered next frame.
@@ -203,7 +203,7 @@ public sealed class AdService
     {
         if (_showing != p) return;
         _showing = null;
-        _showingEndsAt = float.NaN;
+        _showingEndsAt = double.NaN;
         if (p.Format == AdFormat.Interstitial)
         {
             Queue(ReportKind.Hidden, AdFormat.Interstitial, p.AdUnitId);
@@ -300,7 +300,7 @@ public sealed class AdService
         if (format == AdFormat.Rewarded) Queue(ReportKind.Displayed, format, adUnitId);
         if (Presenter is { } presenter)
         {
-            _showingEndsAt = float.NaN;
+            _showingEndsAt = double.NaN;
             presenter.Present(p);
         }
         else

@@ -13,7 +13,7 @@ public enum AudioEventKind
 }
 
 /// <summary>One thing the audio system did, kept whether or not a device plays it.</summary>
-public readonly record struct AudioEvent(AudioEventKind Kind, string? Label, AudioClip? Clip, string? Source, float Time, float Volume)
+public readonly record struct AudioEvent(AudioEventKind Kind, string? Label, AudioClip? Clip, string? Source, double Time, float Volume)
 {
     /// <summary>What a report shows: the label when there is one, else the clip's path.</summary>
     public string Text => Label ?? Clip?.Path ?? "";

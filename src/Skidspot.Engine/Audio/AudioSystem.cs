@@ -85,7 +85,7 @@ public sealed class AudioSystem : IDisposable
         EventRecorded?.Invoke(e);
     }
 
-    private static float CurrentTime() => Core.GameRuntime.HasCurrent ? Core.GameRuntime.Current.Clock.Elapsed : 0f;
+    private static double CurrentTime() => Core.GameRuntime.HasCurrent ? Core.GameRuntime.Current.Clock.Elapsed : 0.0;
 
     public void Dispose()
     {

@@ -33,7 +33,7 @@ public sealed class GameRuntime : IDisposable
     private readonly List<Component> _startBatch = new();
     private readonly List<Component> _wakeQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<(EngineObject Target, float At)> _delayedDestroys = new();
+    private readonly List<(EngineObject Target, double At)> _delayedDestroys = new();
     private readonly List<Entity> _compactEntities = new();
     private int _buildDepth;
 
@@ -232,7 +232,7 @@ public sealed class GameRuntime : IDisposable
         {
             var (target, at) = _delayedDestroys[i];
             if (target.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
-            if (Clock.Elapsed + 1e-5f >= at)
+            if (Clock.Elapsed + 1e-5 >= at)
             {
                 _delayedDestroys.RemoveAt(i);
                 if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
@@ -322,6 +322,7 @@ public sealed class GameRuntime : IDisposable
         foreach (var root in Scenes.PersistentScene.Roots.ToArray()) DestroyNow(root);
         Tweens.KillAll(complete: false);
         Physics.Dispose();
+        Prefs.Dispose();
         if (_current == this) _current = null;
     }
 }

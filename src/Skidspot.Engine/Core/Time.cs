@@ -9,8 +9,8 @@ public static class Time
     /// <summary>Duration of the current frame in seconds; inside a physics step, the fixed step.</summary>
     public static float DeltaTime => GameRuntime.Current.Clock.InFixedStep ? FixedDeltaTime : GameRuntime.Current.Clock.FrameDelta;
 
-    /// <summary>Game time in seconds at the start of the current frame.</summary>
-    public static float TimeSinceStart => GameRuntime.Current.Clock.Elapsed;
+    /// <summary>Game time in seconds at the start of the current frame (a double: a float stops advancing after days of play).</summary>
+    public static double TimeSinceStart => GameRuntime.Current.Clock.Elapsed;
 
     /// <summary>Number of frames started so far.</summary>
     public static int FrameCount => GameRuntime.Current.Clock.Frame;
@@ -27,7 +27,11 @@ public static class Time
 public sealed class GameClock
 {
     public float FrameDelta { get; internal set; }
-    public float Elapsed { get; internal set; }
+    /// <summary>
+    /// Game time in seconds: the sum of the frame times, kept in a double so that it advances by the frame
+    /// time exactly enough for years of uptime (a float runs slow after hours and stops after days).
+    /// </summary>
+    public double Elapsed { get; internal set; }
     public int Frame { get; internal set; }
     public bool InFixedStep { get; internal set; }
     public int TargetFrameRate { get; set; } = -1;

@@ -3,7 +3,7 @@ using Skidspot.Engine.Core;
 namespace Skidspot.Engine.Haptics;
 
 /// <summary>One haptic asked for: its kind (or the default vibration) and the game time it was asked at.</summary>
-public readonly record struct HapticRequest(HapticKind Kind, bool IsDefaultVibration, float Time)
+public readonly record struct HapticRequest(HapticKind Kind, bool IsDefaultVibration, double Time)
 {
     /// <summary>Report text: "Haptic:LightImpact", "Haptic:Default".</summary>
     public string Text => HapticsService.TextOf(this);
@@ -75,7 +75,7 @@ public sealed class HapticsService
         Requested?.Invoke(r);
     }
 
-    private static float Now() => GameRuntime.HasCurrent ? GameRuntime.Current.Clock.Elapsed : 0f;
+    private static double Now() => GameRuntime.HasCurrent ? GameRuntime.Current.Clock.Elapsed : 0.0;
 
     private static string[] BuildTexts()
     {

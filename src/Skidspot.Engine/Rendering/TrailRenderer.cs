@@ -19,7 +19,7 @@ public struct TrailPoint
     /// <summary>The entity's up direction when the point was laid (for flat ribbons).</summary>
     public Vector3 Up;
     /// <summary>Game time the point was laid.</summary>
-    public float Time;
+    public double Time;
 }
 
 /// <summary>
@@ -89,7 +89,7 @@ public sealed class TrailRenderer : Component
     }
 
     /// <summary>Ages the trail and follows the entity to the current game time (the frame loop calls it).</summary>
-    public void Advance(float now)
+    public void Advance(double now)
     {
         while (_count > 0 && now - _points[_start].Time >= Time)
         {

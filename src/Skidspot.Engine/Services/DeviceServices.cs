@@ -91,6 +91,17 @@ public sealed class DeviceServices
         return StartBrowser(uri);
     }
 
+    /// <summary>
+    /// <paramref name="at"/> plus <paramref name="by"/>, held at the calendar's last (or first) moment rather than
+    /// failing: a player's clock can stand at 9999-12-31, and a day after that is still the last day.
+    /// </summary>
+    public static DateTime AddClamped(DateTime at, TimeSpan by)
+    {
+        long room = by.Ticks >= 0 ? DateTime.MaxValue.Ticks - at.Ticks : DateTime.MinValue.Ticks - at.Ticks;
+        long ticks = by.Ticks >= 0 ? Math.Min(by.Ticks, room) : Math.Max(by.Ticks, room);
+        return new DateTime(at.Ticks + ticks, at.Kind);
+    }
+
     /// <summary>A local date and time as stored text; it reads back to the same second in every culture.</summary>
     public string FormatDate(DateTime local)
     {
@@ -125,9 +136,15 @@ public sealed class DeviceServices
 
     private static bool StartBrowser(Uri uri)
     {
-        string opener = OperatingSystem.IsWindows() ? "explorer"
+        string name = OperatingSystem.IsWindows() ? "explorer"
             : OperatingSystem.IsMacOS() ? "open"
             : "xdg-open";
+        // Found on the PATH only, by absolute path: a program of that name in the working folder never runs.
+        string? opener = OperatingSystem.IsWindows()
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "explorer.exe")
+            : ExecutableLookup.Find(name);
+        if (opener is null || !File.Exists(opener))
+            return false;
         // The escaped absolute form, as one argument and with no shell: nothing in the address can become a
         // command or an option.
         var start = new ProcessStartInfo(opener) { UseShellExecute = false };

@@ -11,14 +11,46 @@ internal static class DurableFile
 {
     public static void Replace(string path, ReadOnlySpan<byte> bytes)
     {
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        string temp = TempPathFor(path);
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            // A half-written temporary file is of no use to anyone; the target is untouched.
+            TryDelete(temp);
+            throw;
+        }
         SyncDirectoryOf(path);
+    }
+
+    /// <summary>
+    /// <c>NAME.tmp</c>, unless something that is not a plain file sits there (a folder left by a tool, say):
+    /// then a name of this process's own, so the store can still be written.
+    /// </summary>
+    private static string TempPathFor(string path)
+    {
+        string temp = path + ".tmp";
+        if (!Directory.Exists(temp))
+            return temp;
+        return $"{path}.{Environment.ProcessId}.tmp";
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>

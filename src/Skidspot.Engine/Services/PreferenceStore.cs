@@ -17,7 +17,7 @@ namespace Skidspot.Engine.Services;
 /// (written indented). Floats are written in their shortest round-trip form, so they read back bit for bit;
 /// NaN and infinities are written as the strings "NaN", "Infinity" and "-Infinity".
 /// </remarks>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     /// <summary>File name used under the per-user data folder.</summary>
     public const string FileName = "prefs.json";
@@ -39,6 +39,7 @@ public sealed class PreferenceStore
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly string? _filePath;
     private string? _quarantinedPath;
+    private FileStream? _lock;
 
     private PreferenceStore(string? filePath)
     {
@@ -49,61 +50,180 @@ public sealed class PreferenceStore
     public static PreferenceStore InMemory() => new(null);
 
     /// <summary>
-    /// Opens (or creates) the store at <paramref name="path"/>, creating its folder when absent. A damaged
-    /// file (truncated, not JSON, values of the wrong type) keeps every entry that could be read; the rest
-    /// falls back to defaults, and the damaged file is copied beside the store as
-    /// <c>NAME.damaged-&lt;utc time&gt;</c> before the store is rewritten. An empty file is an empty store.
+    /// A store in memory standing in for the file at <paramref name="path"/>, which could not be used
+    /// (<paramref name="reason"/>): the game plays on, <see cref="CannotSave"/> is true for the whole run, and
+    /// the file itself is never touched.
     /// </summary>
-    /// <exception cref="IOException">The file exists but cannot be read, or the folder cannot be created.</exception>
-    public static PreferenceStore Open(string path)
+    public static PreferenceStore InMemoryInstead(string path, Exception reason)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        string fullPath = Path.GetFullPath(path);
+        ArgumentNullException.ThrowIfNull(reason);
+        return new PreferenceStore(null) { UnusablePath = path, LastWriteError = reason };
+    }
+
+    /// <summary>
+    /// Opens the player's store as <see cref="Open(string, bool)"/> does; when the file or its folder cannot
+    /// be used (no permission, read-only disk, a folder that cannot be made), an in-memory store instead,
+    /// with the reason in <see cref="LastWriteError"/>. Refusals (<see cref="PreferenceStoreRefusedException"/>)
+    /// still throw: they mean the path is wrong, not that the disk is failing.
+    /// </summary>
+    public static PreferenceStore OpenOrInMemory(string path, bool exclusive)
+    {
+        try
+        {
+            return Open(path, exclusive);
+        }
+        catch (Exception ex) when (ex is (IOException or UnauthorizedAccessException) and not PreferenceStoreRefusedException)
+        {
+            return InMemoryInstead(path, ex);
+        }
+    }
+
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="path"/>, creating its folder when absent. A damaged
+    /// file (truncated, not JSON, not UTF-8, values of the wrong type) keeps every entry that could be read;
+    /// the rest falls back to defaults, and the damaged file is copied beside the store as
+    /// <c>NAME.damaged-&lt;utc time&gt;</c> before the store is rewritten. An empty file is an empty store;
+    /// a file saved with a byte-order mark or as UTF-16 reads as the same text.
+    /// A symbolic link is followed: the store is read from and written to the file it names.
+    /// With <paramref name="exclusive"/> the store is locked (<c>NAME.lock</c>) until <see cref="Dispose"/> or
+    /// the end of the process, so that a second game on the same file cannot overwrite the first one's progress.
+    /// </summary>
+    /// <exception cref="PreferenceStoreRefusedException">The path is empty, names something other than a regular
+    /// file, lies under a plain file, or (exclusive) the store is locked by another process.</exception>
+    /// <exception cref="IOException">The file exists but cannot be read, or the folder cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">No permission to read the file or make its folder.</exception>
+    public static PreferenceStore Open(string path, bool exclusive = false)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+            throw new PreferenceStoreRefusedException("the preference file's path is empty.");
+        string fullPath = ResolveStorePath(Path.GetFullPath(path));
         var store = new PreferenceStore(fullPath);
         string? directory = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
+        if (exclusive)
+            store._lock = TakeLock(fullPath);
+        try
+        {
+            store.Load(fullPath);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+        return store;
+    }
 
+    private void Load(string fullPath)
+    {
         if (!File.Exists(fullPath))
         {
-            store.Save();
-            return store;
+            Save();
+            return;
         }
 
         byte[] bytes = File.ReadAllBytes(fullPath);
-        if (IsBlank(bytes))
-            return store;
+        byte[] text = AsUtf8(bytes);
+        if (IsBlank(text))
+            return;
 
-        bool damaged = !PreferenceFileReader.Read(bytes, store._entries);
+        bool damaged = !PreferenceFileReader.Read(text, _entries);
         if (damaged)
         {
             // The original goes beside the store first, so that whatever happens next the player's data
             // exists somewhere: either the store is still the damaged original, or the copy is complete.
             try
             {
-                store._quarantinedPath = Quarantine(fullPath, bytes);
+                _quarantinedPath = Quarantine(fullPath, bytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // Without a copy the damaged file stays as it is; the folder refuses writes, so the store's
                 // own writes will fail (and be reported) too.
-                store.LastWriteError = ex;
-                return store;
+                LastWriteError = ex;
+                return;
             }
-            store.Save();
+            Save();
         }
-        return store;
     }
+
+    /// <summary>
+    /// The file the store lives in: the path itself, or the final target of a symbolic link. Anything but a
+    /// regular file (or nothing yet) is refused, and so is a path under a plain file.
+    /// </summary>
+    private static string ResolveStorePath(string fullPath)
+    {
+        if (FileKinds.BlockingAncestor(fullPath) is { } blocker)
+            throw new PreferenceStoreRefusedException($"the preference file \"{fullPath}\" cannot be made: \"{blocker}\" is a file, not a folder.");
+        string target = fullPath;
+        if (FileKinds.Of(fullPath) == FileKind.SymbolicLink)
+        {
+            var resolved = new FileInfo(fullPath).ResolveLinkTarget(returnFinalTarget: true)
+                ?? throw new PreferenceStoreRefusedException($"the preference file \"{fullPath}\" is a link that leads nowhere.");
+            target = Path.GetFullPath(resolved.FullName);
+            if (FileKinds.BlockingAncestor(target) is { } linkBlocker)
+                throw new PreferenceStoreRefusedException($"the preference file \"{fullPath}\" links to \"{target}\", which cannot be made: \"{linkBlocker}\" is a file.");
+        }
+        switch (FileKinds.Of(target))
+        {
+            case FileKind.Absent or FileKind.Regular:
+                return target;
+            case FileKind.Directory:
+                throw new PreferenceStoreRefusedException($"the preference file \"{target}\" is a folder; name a file inside it instead.");
+            case FileKind.SymbolicLink:
+                throw new PreferenceStoreRefusedException($"the preference file \"{fullPath}\" is a link loop.");
+            default:
+                throw new PreferenceStoreRefusedException($"the preference file \"{target}\" is a device, pipe or socket, not a regular file.");
+        }
+    }
+
+    private static FileStream? TakeLock(string fullPath)
+    {
+        string lockPath = fullPath + ".lock";
+        try
+        {
+            // FileShare.None takes an exclusive advisory lock on POSIX systems and a share lock on Windows;
+            // the system drops it when the process ends, however it ends.
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+        }
+        catch (IOException ex) when (File.Exists(lockPath) && FileKinds.Of(lockPath) == FileKind.Regular && IsSharingViolation(ex))
+        {
+            throw new PreferenceStoreRefusedException($"another Skidspot is already playing on \"{fullPath}\"; close it first.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that refuses the lock file refuses the store's writes too; that is reported on its own.
+            return null;
+        }
+    }
+
+    private static bool IsSharingViolation(IOException ex) =>
+        ex.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021) or 11 /* EAGAIN */ || ex.Message.Contains("used by another process", StringComparison.Ordinal);
+
+    /// <summary>Releases the store's lock; the values stay readable, writes go on.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    /// <summary>Whether this store holds the lock on its file.</summary>
+    public bool IsLocked => _lock is not null;
 
     /// <summary>
     /// The player's own store: <c>prefs.json</c> in the OS's per-user data folder, under
     /// <paramref name="appName"/> ($XDG_DATA_HOME or ~/.local/share on Linux, %APPDATA% on Windows,
     /// ~/Library/Application Support on macOS).
     /// </summary>
+    /// <exception cref="IOException">There is no home folder to keep it in (HOME unset or relative).</exception>
     public static string DefaultPath(string appName)
     {
         ArgumentException.ThrowIfNullOrEmpty(appName);
-        return Path.Combine(UserDataFolder(), appName, FileName);
+        string folder = UserDataFolder();
+        if (!Path.IsPathFullyQualified(folder))
+            throw new IOException($"no per-user data folder (the home folder is \"{folder}\")");
+        return Path.Combine(folder, appName, FileName);
     }
 
     /// <summary>File backing the store, or null in memory.</summary>
@@ -117,6 +237,27 @@ public sealed class PreferenceStore
     /// write succeeds. Values stay in memory, and the next successful write stores all of them.
     /// </summary>
     public Exception? LastWriteError { get; private set; }
+
+    /// <summary>The player's file this store could not open and stands in for, or null.</summary>
+    public string? UnusablePath { get; private init; }
+
+    /// <summary>
+    /// True while progress is not reaching the disk: the last write failed, or the file could not be opened
+    /// at all and the store lives in memory instead of it.
+    /// </summary>
+    public bool CannotSave => LastWriteError is not null;
+
+    /// <summary>
+    /// Writes the whole store again after a failed write (a disk that was full, a folder that came back);
+    /// nothing happens while writes succeed or for a store that has no file. True when the store is saved now.
+    /// </summary>
+    public bool RetrySave()
+    {
+        if (LastWriteError is null) return true;
+        if (_filePath is null) return false;
+        Save();
+        return LastWriteError is null;
+    }
 
     /// <summary>Number of keys held.</summary>
     public int Count => _entries.Count;
@@ -186,6 +327,10 @@ public sealed class PreferenceStore
         _buffer.Write("\n"u8);
         try
         {
+            // A folder removed while the game runs is made again, so the next write brings the store back.
+            string? directory = Path.GetDirectoryName(_filePath);
+            if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
+                Directory.CreateDirectory(directory);
             DurableFile.Replace(_filePath, _buffer.WrittenSpan);
             LastWriteError = null;
         }
@@ -231,6 +376,22 @@ public sealed class PreferenceStore
             }
         }
         writer.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The file's bytes as UTF-8 without a byte-order mark: a UTF-8 mark is dropped, and UTF-16 text (with
+    /// its mark, as some editors save) is converted. Anything else is passed as it is.
+    /// </summary>
+    private static byte[] AsUtf8(byte[] bytes)
+    {
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+            return bytes[3..];
+        Encoding? wide = bytes.Length >= 2 && bytes[0] == 0xFF && bytes[1] == 0xFE ? Encoding.Unicode
+            : bytes.Length >= 2 && bytes[0] == 0xFE && bytes[1] == 0xFF ? Encoding.BigEndianUnicode
+            : null;
+        if (wide is null)
+            return bytes;
+        return Encoding.UTF8.GetBytes(wide.GetString(bytes, 2, bytes.Length - 2));
     }
 
     private static bool IsBlank(byte[] bytes)
@@ -283,7 +444,7 @@ public sealed class PreferenceStore
     private static class PreferenceFileReader
     {
         /// <summary>Fills <paramref name="entries"/>; false when anything had to be dropped.</summary>
-        public static bool Read(byte[] bytes, SortedDictionary<string, Entry> entries)
+        public static bool Read(ReadOnlySpan<byte> bytes, SortedDictionary<string, Entry> entries)
         {
             bool clean = true;
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
@@ -297,7 +458,7 @@ public sealed class PreferenceStore
                     return false;
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    string member = reader.GetString()!;
+                    string member = TryGetString(ref reader) ?? "";
                     reader.Read();
                     ValueKind? kind = member switch
                     {
@@ -328,11 +489,24 @@ public sealed class PreferenceStore
                 if (reader.Read())
                     clean = false;
             }
-            catch (JsonException)
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException)
             {
                 clean = false;
             }
             return clean;
+        }
+
+        /// <summary>The token's text, or null when its bytes are not valid UTF-8.</summary>
+        private static string? TryGetString(ref Utf8JsonReader reader)
+        {
+            try
+            {
+                return reader.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                return null;
+            }
         }
 
         private static bool ReadSection(ref Utf8JsonReader reader, ValueKind kind, SortedDictionary<string, Entry> entries)
@@ -353,9 +527,9 @@ public sealed class PreferenceStore
                 }
                 if (!more || reader.TokenType != JsonTokenType.PropertyName)
                     break;
-                string key = reader.GetString()!;
+                string? key = TryGetString(ref reader);
                 reader.Read();
-                if (!TryReadValue(ref reader, kind, out var entry))
+                if (key is null || !TryReadValue(ref reader, kind, out var entry))
                 {
                     clean = false;
                     reader.Skip();
@@ -400,16 +574,16 @@ public sealed class PreferenceStore
                         entry = new Entry(ValueKind.Float, 0, f, null);
                         return true;
                     }
-                    if (reader.TokenType == JsonTokenType.String && TryParseNamedFloat(reader.GetString()!, out f))
+                    if (reader.TokenType == JsonTokenType.String && TryGetString(ref reader) is { } named && TryParseNamedFloat(named, out f))
                     {
                         entry = new Entry(ValueKind.Float, 0, f, null);
                         return true;
                     }
                     return false;
                 default:
-                    if (reader.TokenType == JsonTokenType.String)
+                    if (reader.TokenType == JsonTokenType.String && TryGetString(ref reader) is { } text)
                     {
-                        entry = new Entry(ValueKind.Text, 0, 0f, reader.GetString()!);
+                        entry = new Entry(ValueKind.Text, 0, 0f, text);
                         return true;
                     }
                     return false;
@@ -429,3 +603,6 @@ public sealed class PreferenceStore
         }
     }
 }
+
+/// <summary>The preference path cannot be a store at all (wrong kind of file, under a file, locked by another game).</summary>
+public sealed class PreferenceStoreRefusedException(string message) : IOException(message);

@@ -38,8 +38,8 @@ public sealed class AdsManager : Singleton<AdsManager>
     private readonly int m_InterstitialInterval = 30;
     private readonly int m_RewardInterval = 30;
 
-    private float m_LastInterstitialTime;
-    private float m_LastRewardTime;
+    private double m_LastInterstitialTime;
+    private double m_LastRewardTime;
     private bool m_IsShowBanner;
     private bool m_IsShowGDPR;
     private bool m_IsInitialize;
@@ -69,10 +69,10 @@ public sealed class AdsManager : Singleton<AdsManager>
     public bool GetIsShowBanner => m_IsShowBanner;
 
     /// <summary>Game clock when the last interstitial closed.</summary>
-    public float GetLastInterstitialTime => m_LastInterstitialTime;
+    public double GetLastInterstitialTime => m_LastInterstitialTime;
 
     /// <summary>Game clock when the last rewarded video granted its reward.</summary>
-    public float GetLastRewardTime => m_LastRewardTime;
+    public double GetLastRewardTime => m_LastRewardTime;
 
     /// <summary>A rewarded video was asked for and its outcome has not been reported yet.</summary>
     public bool GetIsRewardPending => m_IsSandEvet;
@@ -121,7 +121,7 @@ public sealed class AdsManager : Singleton<AdsManager>
     /// <summary>Shows an interstitial when one is ready and pacing allows; otherwise does nothing.</summary>
     public void ShowInterstitialVideo()
     {
-        float t = Time.TimeSinceStart;
+        double t = Time.TimeSinceStart;
         int level = GameRuntime.Current.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1);
         if (!Sdk.IsInterstitialReady(InterstitialAdUnitId)) return;
         if (!(t - m_LastInterstitialTime > m_InterstitialInterval)) return;

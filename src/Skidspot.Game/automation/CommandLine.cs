@@ -16,14 +16,15 @@ public static class CommandLine
           --font FILE            TrueType font to use instead of the system's (needs Latin and Cyrillic)
           --scene NAME           start in that scene instead of "PreloadScene" (development and tests)
           --lang ru|en           override the system language
-          --prefs FILE           the preference store to use instead of the player's own (created if absent)
+          --prefs FILE           the preference store to use instead of the player's own (created if absent;
+                                 a regular file, or a link, which is followed and its target written)
           --seed N               seed every random draw, so a run can be repeated exactly
           --level N              play level N (1 or more): it becomes the stored current level
           --offline              start with no network: no ads, and the boot does not wait for them
           --clock YYYY-MM-DDTHH:MM:SS
                                  start the device's local clock at that moment (it then runs with game time)
           --headless             no window, GPU or audio device: the same frame loop at a fixed frame time
-          --frame-time SECONDS   frame duration for --headless (default 1/60); physics always steps 0.02 s;
+          --frame-time SECONDS   frame duration for --headless (default 1/60, 0.0001 to 1); physics always steps 0.02 s;
                                  in a window, every frame advances the game by exactly this (repeatable screenshots)
           --script FILE          run the automation commands of FILE ("-" for standard input), then exit 0;
                                  a faulty line stops the run with exit code 2
@@ -48,12 +49,15 @@ public static class CommandLine
                                  the reference the batched picture must match
 
         Script commands (one per line, # starts a comment; X and Y are fractions of the screen from the top left):
-          wait SECONDS | frames N | touch down X Y | touch move X Y | touch up | tap PATH
+          wait SECONDS (at most 86400) | frames N (at most 10000000) | touch down X Y | touch move X Y | touch up | tap PATH
           pref set KEY int|float|string VALUE | pref get KEY | scene load NAME
           ads next reward|close|fail-show | ads ready on|off | ads load-fails N
           ads consent applies|not-applies|undetermined | network on|off
-          clock advance SECONDS | clock set YYYY-MM-DDTHH:MM:SS | screenshot [FILE] | dump
+          clock advance SECONDS (within 1000 years) | clock set YYYY-MM-DDTHH:MM:SS | screenshot [FILE] | dump
         """;
+
+    /// <summary>The shortest --frame-time: shorter frames would take hours of frames for a second of play.</summary>
+    public const float MinFrameTime = 0.0001f;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="UsageException"/> naming the bad flag.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -82,8 +86,8 @@ public static class CommandLine
                 case "--frame-time":
                 {
                     var v = Value();
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !(ft > 0f) || ft > 1f)
-                        throw new UsageException($"--frame-time takes seconds between 0 and 1, not \"{v}\".");
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !(ft >= MinFrameTime) || ft > 1f)
+                        throw new UsageException($"--frame-time takes seconds from 0.0001 to 1, not \"{v}\".");
                     o.FrameTime = ft;
                     o.FixedFrameTime = true;
                     break;
@@ -93,6 +97,8 @@ public static class CommandLine
                     break;
                 case "--prefs":
                     o.PrefsPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.PrefsPath))
+                        throw new UsageException("--prefs needs the path of a file, not an empty text.");
                     break;
                 case "--scene":
                     o.Scene = Value();
@@ -202,6 +208,54 @@ public static class CommandLine
         if (o.Headless && o.ScriptPath is null)
             throw new UsageException("--headless needs --script FILE: without a window there is nothing else to drive the game.");
         return o;
+    }
+}
+
+/// <summary>Checks on the disk for the files the flags name, before anything starts.</summary>
+public static class LaunchChecks
+{
+    /// <summary>Throws <see cref="UsageException"/> with one clear line for a --font, --script or --prefs that cannot serve.</summary>
+    public static void CheckFiles(LaunchOptions o)
+    {
+        if (o.FontPath is { } font && FontProblem(font) is { } fontProblem)
+            throw new UsageException($"--font: {fontProblem}");
+        if (o.ScriptPath is { } script && script != "-")
+        {
+            switch (Engine.Services.FileKinds.Of(script))
+            {
+                case Engine.Services.FileKind.Absent:
+                    throw new UsageException($"--script: \"{script}\" does not exist.");
+                case Engine.Services.FileKind.Directory:
+                    throw new UsageException($"--script: \"{script}\" is a folder, not a script file.");
+                case Engine.Services.FileKind.SymbolicLink when Directory.Exists(script):
+                    throw new UsageException($"--script: \"{script}\" leads to a folder, not a script file.");
+            }
+        }
+    }
+
+    /// <summary>What is wrong with <paramref name="path"/> as a font file, or null when it is a TrueType or OpenType font.</summary>
+    public static string? FontProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "the path is empty.";
+        if (Directory.Exists(path)) return $"\"{path}\" is a folder, not a font file.";
+        if (!File.Exists(path)) return $"\"{path}\" does not exist.";
+        var kind = Engine.Services.FileKinds.Of(path);
+        if (kind == Engine.Services.FileKind.Special) return $"\"{path}\" is a device or pipe, not a font file.";
+        Span<byte> head = stackalloc byte[4];
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (stream.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4 || stream.Length < 12)
+                return $"\"{path}\" is too short to be a font.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"\"{path}\" cannot be read ({e.Message}).";
+        }
+        // sfnt version 1.0, "OTTO" (CFF outlines), "true" (old Apple TrueType) and "ttcf" (a collection).
+        bool font = head.SequenceEqual(new byte[] { 0, 1, 0, 0 }) || head.SequenceEqual("OTTO"u8)
+            || head.SequenceEqual("true"u8) || head.SequenceEqual("ttcf"u8);
+        return font ? null : $"\"{path}\" is not a TrueType or OpenType font (.ttf, .otf or .ttc).";
     }
 }
 

@@ -23,7 +23,7 @@ public sealed class HeadlessHost : IScriptHost
             error.WriteLine(e.Message);
             return 2;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"cannot read the script: {e.Message}");
             return 2;

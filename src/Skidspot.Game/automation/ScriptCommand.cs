@@ -12,6 +12,13 @@ public sealed record ScriptCommand(int Line, string Text, string Verb, string[] 
         return v;
     }
 
+    public double Double(int i, string what)
+    {
+        if (!double.TryParse(Args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            throw new ScriptException(Line, Text, $"{what} must be a number, not \"{Args[i]}\"");
+        return v;
+    }
+
     public int Int(int i, string what)
     {
         if (!int.TryParse(Args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))

@@ -3,6 +3,15 @@ namespace Skidspot.Game.Automation;
 /// <summary>Turns script text into commands, checking every line's shape before anything runs.</summary>
 public static class ScriptParser
 {
+    /// <summary>The longest "wait": a day of game time. Anything longer never ends in practice.</summary>
+    public const double MaxWaitSeconds = 86_400;
+
+    /// <summary>The most frames one "frames" runs: about 46 hours at 60 frames a second.</summary>
+    public const int MaxFrames = 10_000_000;
+
+    /// <summary>The furthest one "clock advance" moves the device clock: 1000 years either way.</summary>
+    public const double MaxClockAdvanceSeconds = 1000 * 366 * 86_400.0;
+
     /// <summary>Verbs, sub-verbs and argument counts each command accepts.</summary>
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {
@@ -34,11 +43,15 @@ public static class ScriptParser
         {
             case "wait":
                 Count(1, 1, "wait SECONDS");
-                if (c.Float(0, "SECONDS") < 0) throw new ScriptException(c.Line, c.Text, "SECONDS must not be negative");
+                double wait = c.Double(0, "SECONDS");
+                if (wait < 0) throw new ScriptException(c.Line, c.Text, "SECONDS must not be negative");
+                if (wait > MaxWaitSeconds) throw new ScriptException(c.Line, c.Text, $"SECONDS must be at most {MaxWaitSeconds:0} (a day of game time)");
                 break;
             case "frames":
                 Count(1, 1, "frames N");
-                if (c.Int(0, "N") < 0) throw new ScriptException(c.Line, c.Text, "N must not be negative");
+                int frames = c.Int(0, "N");
+                if (frames < 0) throw new ScriptException(c.Line, c.Text, "N must not be negative");
+                if (frames > MaxFrames) throw new ScriptException(c.Line, c.Text, $"N must be at most {MaxFrames}");
                 break;
             case "touch":
                 if (c.Args.Length == 0) throw new ScriptException(c.Line, c.Text, "expected \"touch down X Y\", \"touch move X Y\" or \"touch up\"");
@@ -90,7 +103,8 @@ public static class ScriptParser
             case "clock":
                 if (c.Args.Length == 2 && c.Args[0] == "advance")
                 {
-                    c.Float(1, "SECONDS");
+                    if (!(Math.Abs(c.Double(1, "SECONDS")) <= MaxClockAdvanceSeconds))
+                        throw new ScriptException(c.Line, c.Text, "SECONDS must be within 1000 years either way");
                 }
                 else if (c.Args.Length == 2 && c.Args[0] == "set")
                 {

@@ -14,7 +14,7 @@ public sealed class ScriptRunner
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly TextWriter _output;
     private int _next;
-    private float _waitUntil = float.NaN;
+    private double _waitUntil = double.NaN;
     private int _framesLeft;
     private Vector2 _touch;
     private bool _releaseTap;
@@ -31,7 +31,7 @@ public sealed class ScriptRunner
         return new ScriptRunner(ScriptParser.Parse(text), output);
     }
 
-    public bool IsFinished => _next >= _commands.Count && _framesLeft == 0 && float.IsNaN(_waitUntil);
+    public bool IsFinished => _next >= _commands.Count && _framesLeft == 0 && double.IsNaN(_waitUntil);
 
     /// <summary>The clock the script's clock commands move (set by the launcher).</summary>
     public ScriptClock? Clock { get; set; }
@@ -51,10 +51,10 @@ public sealed class ScriptRunner
             _framesLeft--;
             return true;
         }
-        if (!float.IsNaN(_waitUntil))
+        if (!double.IsNaN(_waitUntil))
         {
-            if (runtime.Clock.Elapsed < _waitUntil - 1e-4f) return true;
-            _waitUntil = float.NaN;
+            if (runtime.Clock.Elapsed < _waitUntil - 1e-4) return true;
+            _waitUntil = double.NaN;
         }
         while (_next < _commands.Count)
         {
@@ -71,8 +71,8 @@ public sealed class ScriptRunner
         {
             case "wait":
             {
-                float seconds = c.Float(0, "SECONDS");
-                if (seconds <= 0f) return false;
+                double seconds = c.Double(0, "SECONDS");
+                if (seconds <= 0) return false;
                 _waitUntil = runtime.Clock.Elapsed + seconds;
                 return true;
             }
@@ -102,8 +102,15 @@ public sealed class ScriptRunner
                 return false;
             case "clock":
                 if (Clock is null) throw new ScriptException(c.Line, c.Text, "this run's clock cannot be moved");
-                if (c.Args[0] == "advance") Clock.Advance(TimeSpan.FromSeconds(c.Float(1, "SECONDS")));
-                else Clock.Set(ScriptParser.ParseClock(c, c.Args[1]));
+                if (c.Args[0] == "advance")
+                {
+                    if (!Clock.TryAdvance(TimeSpan.FromSeconds(c.Double(1, "SECONDS"))))
+                        throw new ScriptException(c.Line, c.Text, $"the clock would leave the calendar (it reads {Clock.Now:yyyy-MM-dd'T'HH:mm:ss}; years 1 to 9999)");
+                }
+                else
+                {
+                    Clock.Set(ScriptParser.ParseClock(c, c.Args[1]));
+                }
                 return false;
             case "screenshot":
                 if (!host.IsWindowed) throw new ScriptException(c.Line, c.Text, "screenshots need a window (run without --headless)");

@@ -72,7 +72,7 @@ public static class StateDump
                 w.WriteStartObject("car");
                 WriteVector(w, "position", car.Position);
                 WriteVector(w, "velocity", car.Velocity);
-                w.WriteNumber("yaw", Math.Round(car.Yaw, 3));
+                WriteFloat(w, "yaw", Math.Round(car.Yaw, 3));
                 w.WriteBoolean("launched", car.Launched);
                 w.WriteBoolean("stopped", car.Stopped);
                 w.WriteEndObject();
@@ -136,15 +136,34 @@ public static class StateDump
                 switch (value)
                 {
                     case int i: w.WriteNumber(key, i); break;
-                    case float f: w.WriteNumber(key, f); break;
+                    case float f: WriteFloat(w, key, f); break;
                     default: w.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
                 }
             }
             w.WriteEndObject();
 
+            // "ok", "failing" (writes are not reaching the disk; the game retries) or "memory" (the file could
+            // not be opened: nothing of this run is kept).
+            var prefs = runtime.Prefs;
+            w.WriteString("saving", !prefs.CannotSave ? "ok" : prefs.UnusablePath is not null ? "memory" : "failing");
+
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>A number, or the strings "NaN", "Infinity" and "-Infinity", which JSON has no number for.</summary>
+    private static void WriteFloat(Utf8JsonWriter w, string? name, double value)
+    {
+        if (double.IsFinite(value))
+        {
+            if (name is null) w.WriteNumberValue(value);
+            else w.WriteNumber(name, value);
+            return;
+        }
+        string text = double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
+        if (name is null) w.WriteStringValue(text);
+        else w.WriteString(name, text);
     }
 
     private static void WriteStringOrNull(Utf8JsonWriter w, string name, string? value)
@@ -163,9 +182,9 @@ public static class StateDump
     {
         if (name is null) w.WriteStartArray();
         else w.WriteStartArray(name);
-        w.WriteNumberValue(Math.Round(v.X, 4));
-        w.WriteNumberValue(Math.Round(v.Y, 4));
-        w.WriteNumberValue(Math.Round(v.Z, 4));
+        WriteFloat(w, null, Math.Round(v.X, 4));
+        WriteFloat(w, null, Math.Round(v.Y, 4));
+        WriteFloat(w, null, Math.Round(v.Z, 4));
         w.WriteEndArray();
     }
 }

@@ -21,12 +21,15 @@ public static class GameLauncher
     {
         GameEvents.Clear();
         var runtime = new GameRuntime();
-        runtime.Prefs = options.PrefsPath is { } path
-            ? PreferenceStore.Open(Path.GetFullPath(path))
-            : PreferenceStore.Open(PreferenceStore.DefaultPath(GameInfo.Title));
+        runtime.Prefs = OpenPrefs(options.PrefsPath);
+        PlayerData.Heal(runtime.Prefs);
 
         var device = DeviceServices.FromSystem();
-        clock = new ScriptClock(options.ClockStart ?? DateTime.Now);
+        // Windowed play keeps the real date however long the game stays open; headless runs and --clock
+        // run the device clock on game time, so a scripted run repeats exactly.
+        clock = options.ClockStart is { } at ? new ScriptClock(at)
+            : options.Headless ? new ScriptClock(DateTime.Now)
+            : ScriptClock.FollowingSystem();
         device.Clock = clock;
         if (options.Language is { } lang) device.SystemLanguage = lang;
         // Scripted and headless runs never open a real browser; they record the address instead.
@@ -52,13 +55,41 @@ public static class GameLauncher
         return runtime;
     }
 
+    /// <summary>
+    /// The player's store (or the one --prefs names), locked for this process. A path that cannot be a store,
+    /// or a store another game holds, stops the start with a clear message; a disk or folder that refuses
+    /// to be read or written gives a store in memory, and the game says that progress is not being saved.
+    /// </summary>
+    public static PreferenceStore OpenPrefs(string? prefsPath)
+    {
+        string flag = prefsPath is null ? "the preference file" : "--prefs";
+        string path;
+        try
+        {
+            path = prefsPath is { } given ? Path.GetFullPath(given) : PreferenceStore.DefaultPath(GameInfo.Title);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        {
+            if (prefsPath is not null) throw new UsageException($"--prefs: \"{prefsPath}\" is not a usable path ({e.Message}).");
+            return PreferenceStore.InMemoryInstead("", e as IOException ?? new IOException(e.Message, e));
+        }
+        try
+        {
+            return PreferenceStore.OpenOrInMemory(path, exclusive: true);
+        }
+        catch (PreferenceStoreRefusedException e)
+        {
+            throw new UsageException($"{flag}: {e.Message}");
+        }
+    }
+
     /// <summary>Loads the scene named by --scene, or the boot scene.</summary>
     public static void LoadFirstScene(GameRuntime runtime, LaunchOptions options)
     {
         var name = options.Scene ?? Constants.Scene_PreloadScene;
         if (!runtime.Scenes.IsRegistered(name))
             throw new UsageException($"--scene: no scene named \"{name}\" (known: {string.Join(", ", runtime.Scenes.RegisteredNames)}).");
-        if (options.Level is { } level) runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, level);
+        if (options.Level is { } level) runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, PlayerData.ClampLevel(level));
         if (options.TestLevel is { } test && runtime.Resources.Load<Template>(test) is null)
             throw new UsageException($"--test-level: no level template \"{test}\" in the resources.");
         // A mechanic's test sub-level is a test level by name (the name is checked against the list, never used as a path).

@@ -19,7 +19,7 @@ public sealed class InputController : Singleton<InputController>
     public const float AimScale = 1.5f;
 
     private bool m_IsLaunch;
-    private float? m_ClickTime;
+    private double? m_ClickTime;
     // Whether the aim of the touch now down has been sent. A finger that went down or slid while play
     // could not take it (the next car sliding into place, the hold before play starts) has its aim sent
     // as soon as play can, even if it never moves again: otherwise its release would launch straight.
@@ -51,7 +51,7 @@ public sealed class InputController : Singleton<InputController>
         if (StaticMethods.IsPointerOverUIElement(new System.Numerics.Vector3(touch.Position, 0f))) return;
 
         var game = GameController.Instance;
-        float now = Time.TimeSinceStart;
+        double now = Time.TimeSinceStart;
         if (m_ClickTime is null)
         {
             m_ClickTime = now;

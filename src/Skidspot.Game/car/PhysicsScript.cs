@@ -84,7 +84,7 @@ public sealed class PhysicsScript : Component
         // The road ahead may slide differently in places (ice, sand, wind): the dots feel it as the car will.
         Objects.DriveField.Remeasure();
         return TrajectoryMath.ComputePoints(m_PhysicsData, m_Mass, m_Coeficient, m_TrajectoryDistance, Time.FixedDeltaTime,
-            m_DotPositions, true, Time.TimeSinceStart);
+            m_DotPositions, true, (float)Time.TimeSinceStart);
     }
 
     private void Subscribe()

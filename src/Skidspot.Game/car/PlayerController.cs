@@ -169,7 +169,7 @@ public sealed class PlayerController : Component
         if (Objects.DriveField.IsEmpty) return;
         Objects.DriveField.Remeasure();
         var at = m_RB.Position;
-        Objects.DriveField.Sample(at.X, at.Z, Time.TimeSinceStart, out float drag, out float pull, out var wind);
+        Objects.DriveField.Sample(at.X, at.Z, (float)Time.TimeSinceStart, out float drag, out float pull, out var wind);
         m_RB.Drag = m_PhysicsData.Drag * drag;
         float mass = m_RB.Mass;
         if (m_ConstantForce is not null)

@@ -342,7 +342,7 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     {
         StepAt(m_SubLevelIndex)?.Complete();
         var prefs = GameRuntime.Current.Prefs;
-        prefs.SetInt(Constants.PlayerPref_CurrentLevel, prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1) + 1);
+        PlayerData.AdvanceStoredLevel(prefs);
         // A level ending in 8 leads to the chest room, which ends the level itself when it closes.
         if ((m_CurrentLevel + 1) % 10 == 8 && m_Chests is not null)
         {

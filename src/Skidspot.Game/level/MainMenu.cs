@@ -114,7 +114,7 @@ public sealed class MainMenu : Singleton<MainMenu>
         if (!_isRewarded) return;
         Tweens.KillAll();
         var prefs = GameRuntime.Current.Prefs;
-        prefs.SetInt(Constants.PlayerPref_CurrentLevel, prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1) + 1);
+        PlayerData.AdvanceStoredLevel(prefs);
         GameEvents.Record("SkipLevel");
         GameRuntime.Current.Scenes.ReloadActive();
     }

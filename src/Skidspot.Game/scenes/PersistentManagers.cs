@@ -16,8 +16,11 @@ public static class PersistentManagers
     /// </summary>
     public static AdsManager Ensure()
     {
-        // The ownership lists the boot scene creates on a first run; the reward screens read them.
+        // Stored values back inside their bounds, and the ownership lists the boot scene creates on a first
+        // run (or rebuilds when damaged); the reward screens read them.
+        Core.PlayerData.Heal(GameRuntime.Current.Prefs);
         Shop.SkinsCatalogue.SetUpSkinsData();
+        Core.SaveNotice.Ensure();
         if (!AudioManager.Exists) AudioContent.AddAudioManager(new Entity("AudioManager"));
         return AdsManager.Exists ? AdsManager.Instance : new Entity("AdsManager").AddComponent<AdsManager>();
     }

@@ -183,7 +183,7 @@ public sealed class ShowcaseRipples : Component
     protected override void OnUpdate()
     {
         if (m_Mesh is null) return;
-        float t = Time.TimeSinceStart;
+        float t = (float)Time.TimeSinceStart;
         for (int i = 0; i < m_Rest.Length; i++)
         {
             var p = m_Rest[i];
@@ -231,7 +231,7 @@ public sealed class ShowcaseSlide : Component
 
     protected override void OnUpdate()
     {
-        float t = 0.5f - 0.5f * MathF.Cos(Time.TimeSinceStart * MathF.Tau / m_Period);
+        float t = 0.5f - 0.5f * MathF.Cos((float)(Time.TimeSinceStart % m_Period) * MathF.Tau / m_Period);
         Transform.LocalPosition = Vector3.Lerp(m_From, m_To, t);
     }
 }
@@ -245,7 +245,7 @@ public sealed class ShowcaseOrbit : Component
 
     protected override void OnUpdate()
     {
-        float a = Time.TimeSinceStart * m_DegreesPerSecond * MathUtil.Deg2Rad;
+        float a = (float)(Time.TimeSinceStart * m_DegreesPerSecond % 360.0) * MathUtil.Deg2Rad;
         var offset = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * m_Radius;
         Transform.Position = m_Center + offset;
         // Moving along the circle: the tangent of (sin, cos) is (cos, -sin).

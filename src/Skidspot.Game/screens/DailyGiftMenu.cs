@@ -161,7 +161,7 @@ public sealed class DailyGiftMenu : Component
 
         var device = GameRuntime.Current.Device;
         Prefs.SetInt(Constants.Gift_CurrentGift, m_CurrentGift + 1);
-        Prefs.SetString(Constants.Gift_LastDate, device.FormatDate(device.Now + GiftInterval));
+        Prefs.SetString(Constants.Gift_LastDate, device.FormatDate(DeviceServices.AddClamped(device.Now, GiftInterval)));
 
         int coins = 0;
         if (m_CurrentItem is not null)

@@ -217,13 +217,13 @@ public sealed class SkinsMenuScript : Component
         }
         m_Candidates.Clear();
 
-        if (prize is not null)
+        // The car is granted in the stored list first; only a car that really became the player's is paid for.
+        if (prize is not null && Save(prize.GetSkinId))
         {
             TakeCoins(m_BuyCost);
             if (m_DiamandsText is not null) m_DiamandsText.Text = ShopPalette.Format(Wallet);
             GameEvents.Record("Shop:Unlock:" + prize.GetSkinId);
             prize.OpenSkin();
-            Save(prize.GetSkinId);
         }
         SetInteractable(true);
         m_IsRolling = false;
@@ -281,11 +281,11 @@ public sealed class SkinsMenuScript : Component
         // Nothing marked, already owned, or the balance fell short since it was marked: no purchase.
         if (item is null || item.GetIsOpen || Wallet < m_BlogerSkinPrice) return;
         Play(SoundType.MenuTap);
+        if (!Save(item.GetSkinId)) return;
         TakeCoins(m_BlogerSkinPrice);
         if (m_DiamandsText is not null) m_DiamandsText.Text = ShopPalette.Format(Wallet);
         GameEvents.Record("Shop:Buy:" + item.GetSkinId);
         item.OpenSkin();
-        Save(item.GetSkinId);
         m_BuyBlogerButton?.Entity.SetActive(false);
         SetStateWithDiamands();
     }
@@ -349,7 +349,8 @@ public sealed class SkinsMenuScript : Component
         else Prefs.SetInt(Constants.PlayerPref_Diamands, Prefs.GetInt(Constants.PlayerPref_Diamands, 0) - _coins);
     }
 
-    private static void Save(string _skinId) => SkinsModel.Unlock(Constants.SkinsData, _skinId);
+    /// <summary>Opens the car in the stored list; false when the list has no such car (nothing is granted).</summary>
+    private static bool Save(string _skinId) => SkinsModel.Unlock(Constants.SkinsData, _skinId);
 
     private static void Play(SoundType _sound)
     {

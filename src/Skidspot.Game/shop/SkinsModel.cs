@@ -15,10 +15,20 @@ public sealed class SkinsModel
         return null;
     }
 
-    /// <summary>Reads the list stored under <paramref name="_key"/>; an empty or unreadable text gives an empty list.</summary>
+    /// <summary>
+    /// Reads the list stored under <paramref name="_key"/>. A damaged text (cut off, not JSON, another shape,
+    /// a null or empty list) reads as the catalogue's list rebuilt from what could be read, never as an empty
+    /// one, so no screen mistakes an owned car for a locked one; <see cref="OwnershipRecord.Repair"/> stores that.
+    /// </summary>
     public static SkinsModel Load(string _key)
     {
-        var model = PlainJson.Deserialize<SkinsModel>(Prefs.GetString(_key, ""));
+        string text = Prefs.GetString(_key, "");
+        if (!OwnershipRecord.IsWellFormed(text))
+        {
+            var (prefix, count) = OwnershipRecord.CatalogueOf(_key);
+            return OwnershipRecord.Rebuild(text, prefix, count, out _);
+        }
+        var model = PlainJson.Deserialize<SkinsModel>(text);
         model.SkinsList ??= new List<SkinModel>();
         return model;
     }

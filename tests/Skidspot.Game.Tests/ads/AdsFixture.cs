@@ -29,7 +29,7 @@ public class AdsFixture : GameFixture
     public AudioManager Audio { get; }
     public AdsManager Manager { get; }
     public AdService Sdk => Runtime.Ads;
-    public float Now => Runtime.Clock.Elapsed;
+    public double Now => Runtime.Clock.Elapsed;
 
     /// <summary>What the reward event delivered, in order.</summary>
     public List<bool> Outcomes { get; } = new();
@@ -52,7 +52,7 @@ public class AdsFixture : GameFixture
     }
 
     /// <summary>Runs frames until the game clock reads <paramref name="time"/>.</summary>
-    public void RunTo(float time)
+    public void RunTo(double time)
     {
         while (Now < time - 1e-4f) Tick();
     }

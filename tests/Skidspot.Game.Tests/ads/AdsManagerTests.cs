@@ -19,7 +19,7 @@ public sealed class AdsManagerStartTests : AdsFixture
         Assert.False(Manager.IsRewardVideoReady);
 
         Runtime.Device.IsNetworkReachable = true;
-        float found = Now; // seen at the next 5-second check at the latest
+        double found = Now; // seen at the next 5-second check at the latest
         RunTo(found + 5f);
         Assert.False(Sdk.IsInitializing);
         RunTo(found + 10f + Step);
@@ -58,7 +58,7 @@ public sealed class AdsManagerStartTests : AdsFixture
     {
         Sdk.Simulation.FailingLoads = 2; // the first interstitial load and the first video load
         while (!Sdk.IsInitialized) Tick();
-        float start = Now; // both loads asked for now, both fail a second later
+        double start = Now; // both loads asked for now, both fail a second later
         RunTo(start + 1f + 3f + 1f - Step);
         Assert.False(Sdk.IsInterstitialReady(Manager.InterstitialAdUnitId));
         RunTo(start + 1f + 3f + 1f + Step);
@@ -83,7 +83,7 @@ public sealed class AdsManagerStartTests : AdsFixture
     public void The_banner_follows_its_flag_at_the_ten_second_tick_only()
     {
         while (!Sdk.IsInitialized) Tick();
-        float tick = Now; // the first tick runs at initialisation
+        double tick = Now; // the first tick runs at initialisation
         Assert.True(Sdk.IsBannerCreated);
         Assert.False(Sdk.IsBannerVisible);
         RunTo(tick + 1f);

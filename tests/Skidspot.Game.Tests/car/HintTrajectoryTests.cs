@@ -30,7 +30,7 @@ public sealed class HintTrajectoryTests : CarScene
     {
         Assert.Equal(GameState.Pause, Game.CurrentGameState);
         // Measured from the frame the sweep started in.
-        float start = Time.TimeSinceStart;
+        double start = Time.TimeSinceStart;
         void RunTo(float t) { while (Time.TimeSinceStart - start < t - 1e-4f) Frame(); }
 
         Assert.Equal(1f, _hint.GetTargetAim, 2);

@@ -47,7 +47,7 @@ public sealed class WheelAndEffectTests : CarScene
     private void Settle() { Frame(); Frame(); Frame(); }
 
     /// <summary>Alive until <paramref name="_seconds"/> after <paramref name="_since"/>, gone within a few frames after.</summary>
-    private void AssertGoneAfter(Entity _entity, float _since, float _seconds)
+    private void AssertGoneAfter(Entity _entity, double _since, float _seconds)
     {
         while (Time.TimeSinceStart - _since < _seconds - 0.05f) Frame();
         Assert.True(EngineObject.IsAlive(_entity));
@@ -88,7 +88,7 @@ public sealed class WheelAndEffectTests : CarScene
         Assert.False(wheel.IsActivated);
         Assert.All(wheel.GetParticles.ToArray(), p => Assert.False(p.IsPlaying));
         Assert.Null(first.Transform.Parent);
-        float liftOff = Time.TimeSinceStart;
+        double liftOff = Time.TimeSinceStart;
         var cutAt = first.Transform.Position;
 
         car.Position -= new Vector3(0f, 5f, 0f); // lands again before the old trail is gone
@@ -138,7 +138,7 @@ public sealed class WheelAndEffectTests : CarScene
     public void Two_quick_hits_leave_two_bursts_each_gone_one_and_a_half_seconds_after_its_spawn()
     {
         var first = Effects.SpawnHitEffect(new Vector3(2f, 0.5f, 10f), new Vector3(-1f, 0f, 0f))!;
-        float firstAt = Time.TimeSinceStart;
+        double firstAt = Time.TimeSinceStart;
         // The burst starts at the contact, not at the origin, and flies along the normal.
         Assert.True(CountParticles(first) > 0);
         var burst = first.GetComponent<ParticleSystem>()!;

@@ -45,8 +45,8 @@ public sealed class CoreStateTests : GameFixture
 
         wallet.AddCurrency = 70;
         wallet.AddKey = 2;
-        wallet.TakeCost = 100;
-        Assert.Equal(-30, Prefs.GetInt("Currency"));
+        wallet.TakeCost = 100; // more than the balance: the wallet empties, it never goes into debt
+        Assert.Equal(0, Prefs.GetInt("Currency"));
         Assert.Equal(2, Prefs.GetInt("Keys"));
     }
 

@@ -55,13 +55,13 @@ public sealed class WindBand : Component
     protected override void OnStart()
     {
         if (m_Streaks is not null) m_StreakRate = m_Streaks.EmissionRate;
-        ShowStrength(StrengthAt(Time.TimeSinceStart));
+        ShowStrength(StrengthAt((float)Time.TimeSinceStart));
     }
 
     // Only a pulsing band changes how it looks from frame to frame.
     protected override void OnUpdate()
     {
-        if (m_Period > 0f) ShowStrength(StrengthAt(Time.TimeSinceStart));
+        if (m_Period > 0f) ShowStrength(StrengthAt((float)Time.TimeSinceStart));
     }
 
     private void ShowStrength(float _strength)
