@@ -46,6 +46,9 @@ public sealed class BoomGateScript : IntractObjectScript
 
     public float GetCycleTime => m_Time;
 
+    /// <summary>One whole round of the arm: up, down, closed, up again.</summary>
+    public override float GetCycleSeconds => m_OpenTime + 2f * m_MoveTime + m_ClosedTime;
+
     /// <summary>True once the car has hit the arm, until a continue: the arm stands where it was struck.</summary>
     public bool IsJammed => m_IsStuck;
     public BoomGateState GetState => StateAt(m_Time, m_OpenTime, m_MoveTime, m_ClosedTime, out _);
