@@ -21,10 +21,24 @@ public sealed class WinningAimsTests : PlayFixture
     /// <summary>The first level of the list that plays <paramref name="_template"/>.</summary>
     private static int LevelOf(string _template) => Array.IndexOf(Constants.LevelsArray, _template) + 1;
 
+    /// <summary>Each boss arena of the list and the clip its boss plays on the last park.</summary>
+    private static readonly Dictionary<string, string> BossWinClips = new()
+    {
+        ["Velna_BossLevel"] = "Animations/BossTruckWin",
+        ["BossLevel_1"] = "Animations/BossGroomerWin",
+    };
+
     public static TheoryData<string, int, float> StandardSubLevels()
     {
         var data = new TheoryData<string, int, float>();
-        foreach (var e in Table().Where(e => e.Level != "Velna_BossLevel")) data.Add(e.Level, e.SubLevel, e.Aim);
+        foreach (var e in Table().Where(e => !BossWinClips.ContainsKey(e.Level))) data.Add(e.Level, e.SubLevel, e.Aim);
+        return data;
+    }
+
+    public static TheoryData<string> BossArenas()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in BossWinClips.Keys) data.Add(name);
         return data;
     }
 
@@ -39,12 +53,14 @@ public sealed class WinningAimsTests : PlayFixture
         Assert.True(RunUntilLevelEnd(), $"{template} sub-level {subLevel + 1} at {aim}");
     }
 
-    [Fact]
-    public void The_boss_arena_is_won_car_after_car_at_its_aims_and_the_boss_cheers()
+    [Theory]
+    [MemberData(nameof(BossArenas))]
+    public void The_boss_arena_is_won_car_after_car_at_its_aims_and_the_boss_cheers(string template)
     {
-        var levels = StartLevel(10);
+        int level = LevelOf(template);
+        var levels = StartLevel(level);
         Assert.Equal(LevelType.Boss, levels.GetLevelScript!.GetLevelType);
-        var aims = Table().Where(e => e.Level == "Velna_BossLevel").OrderBy(e => e.SubLevel).ToList();
+        var aims = Table().Where(e => e.Level == template).OrderBy(e => e.SubLevel).ToList();
         Assert.Equal(levels.GetPartsCount, aims.Count);
         var boss = levels.GetLevelScript.m_BossAnimator!;
         foreach (var car in aims)
@@ -52,12 +68,15 @@ public sealed class WinningAimsTests : PlayFixture
             Assert.Equal(car.SubLevel, levels.GetSubLevelIndex);
             Launch(car.Aim);
             Assert.True(RunUntilLevelEnd(), $"car {car.SubLevel + 1} at {car.Aim}");
+            // The checker lets each parked car come to rest before the next release: the movers of the arena
+            // are then where they were when it found these aims.
+            if (car.SubLevel + 1 < aims.Count) Run(LevelChecker.SettleSeconds);
         }
         Frame();
         Collect();
         Assert.Contains("GameEnd(true)", Events);
-        Assert.Equal(11, Runtime.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1));
-        Assert.Same(Resources.Load<AnimationClip>("Animations/BossTruckWin"), boss.CurrentClip);
+        Assert.Equal(level + 1, Runtime.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1));
+        Assert.Same(Resources.Load<AnimationClip>(BossWinClips[template]), boss.CurrentClip);
     }
 
     [Fact]
