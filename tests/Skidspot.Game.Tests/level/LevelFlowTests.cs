@@ -57,14 +57,28 @@ public sealed class LevelFlowTests : PlayFixture
         Assert.Equal(2, LevelsController.Instance.GetPartsCount);
     }
 
+    // Which template stands in depends on how many of the list exist, so the stand-in is checked for what it
+    // must be (one that is there), not for its name; levels 31 and 32 have none of their own yet.
     [Theory]
-    [InlineData(12, "Velna_level_1")]
-    [InlineData(13, "Velna_level_2")]
-    [InlineData(62, "Velna_level_2")]
-    public void A_level_without_a_template_in_the_content_plays_one_that_is_there(int _level, string _played)
+    [InlineData(31)]
+    [InlineData(32)]
+    public void A_level_without_a_template_in_the_content_plays_one_that_is_there(int _level)
     {
+        string missing = Constants.LevelTemplateName(_level);
+        Assert.Null(Skidspot.Engine.Content.Resources.Load<Skidspot.Engine.Content.Template>(LevelsController.LevelsFolder + missing));
         var levels = StartLevel(_level);
-        Assert.Equal(_played, ((StateDump.ISource)levels).Template);
+        string? played = ((StateDump.ISource)levels).Template;
+        Assert.NotNull(played);
+        Assert.NotEqual(missing, played);
+        Assert.NotNull(Skidspot.Engine.Content.Resources.Load<Skidspot.Engine.Content.Template>(LevelsController.LevelsFolder + played));
+        Assert.True(levels.GetPartsCount > 0);
+    }
+
+    [Fact]
+    public void The_list_wraps_round_after_its_last_level()
+    {
+        var levels = StartLevel(62);
+        Assert.Equal("Velna_level_2", ((StateDump.ISource)levels).Template);
         Assert.True(levels.GetPartsCount > 0);
     }
 
