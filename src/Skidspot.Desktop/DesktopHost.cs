@@ -46,6 +46,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private long _measureDrawCalls;
     private double _measureStart = -1;
     private long _measureBytesStart;
+    private Rectangle _play;
+    private RenderTarget2D? _playTarget;
+    private RenderTarget2D? _backdropTarget;
+    private SpriteBatch? _blit;
 
     private DesktopHost(GameRuntime runtime, LaunchOptions options, IDesktopFrameHook? hook,
         Func<GraphicsDevice, IOverlayRenderer?>? overlayFactory, double measureSeconds)
@@ -154,8 +158,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         else
         {
             _scriptHadInput = false;
-            var pp = GraphicsDevice.PresentationParameters;
-            _input.Feed(input, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+            _input.Feed(input, _play, IsActive);
         }
         input.BeginFrame();
         _runtime.RunFrame(dt);
@@ -169,9 +172,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void Draw(GameTime gameTime)
     {
-        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
-        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        DrawFrame(w, h);
+        DrawWindow();
 
         if (_pendingScreenshot is { } path)
         {
@@ -186,6 +187,52 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         CountFrame();
         base.Draw(gameTime);
     }
+
+    /// <summary>
+    /// The frame in the window. When the play area is the whole window the game draws straight into it;
+    /// otherwise it draws into a target of the play area's size, which is shown in its place over a
+    /// backdrop of the same picture, spread over the window and dimmed.
+    /// </summary>
+    private void DrawWindow()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (_play.Width <= 0 || _play.Height <= 0 || (_play.Width == w && _play.Height == h))
+        {
+            DrawFrame(w, h);
+            return;
+        }
+        if (_playTarget is null || _playTarget.Width != _play.Width || _playTarget.Height != _play.Height)
+        {
+            _playTarget?.Dispose();
+            _playTarget = new RenderTarget2D(GraphicsDevice, _play.Width, _play.Height, false, SurfaceFormat.Color,
+                DepthFormat.Depth24, 0, RenderTargetUsage.DiscardContents);
+        }
+        GraphicsDevice.SetRenderTarget(_playTarget);
+        DrawFrame(_play.Width, _play.Height);
+        _blit ??= new SpriteBatch(GraphicsDevice);
+        // The backdrop: the picture shrunk to a few pixels (its colours only, no readable shapes), then
+        // spread over the window, dimmed.
+        _backdropTarget ??= new RenderTarget2D(GraphicsDevice, 9, 16, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(_backdropTarget);
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(_playTarget, new Rectangle(0, 0, 9, 16), Color.White);
+        _blit.End();
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        GraphicsDevice.Clear(Backdrop);
+        float cover = MathF.Max((float)w / _play.Width, (float)h / _play.Height);
+        int bw = (int)(_play.Width * cover), bh = (int)(_play.Height * cover);
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(_backdropTarget, new Rectangle((w - bw) / 2, (h - bh) / 2, bw, bh), BackdropTint);
+        _blit.End();
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(_playTarget, _play, Color.White);
+        _blit.End();
+    }
+
+    private static readonly Color Backdrop = new(18, 22, 34);
+    private static readonly Color BackdropTint = new(120, 126, 140);
 
     /// <summary>
     /// The 3D world, then the interface. Each interface camera (by depth) draws its models right above
@@ -224,7 +271,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         // Closed from the window: draw once more so that --screenshot still gets the last picture.
         if (!_exitScreenshotTaken && _options.ScreenshotPath is not null && _renderer is not null)
         {
-            DrawFrame(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            DrawWindow();
             TakeExitScreenshot();
         }
         base.OnExiting(sender, args);
@@ -322,7 +369,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     {
         if (GraphicsDevice is null) return;
         var pp = GraphicsDevice.PresentationParameters;
-        var size = new NVector2(pp.BackBufferWidth, pp.BackBufferHeight);
+        _play = PlayArea.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        var size = new NVector2(_play.Width, _play.Height);
         if (_runtime.Input.ScreenSize != size) _runtime.Input.ScreenSize = size;
         // Touch positions come in the panel's display size: keep it the window's, in pixels.
         if (TouchPanel.DisplayWidth != pp.BackBufferWidth) TouchPanel.DisplayWidth = pp.BackBufferWidth;
@@ -335,6 +383,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         {
             (_overlay as IDisposable)?.Dispose();
             _renderer?.Dispose();
+            _playTarget?.Dispose();
+            _backdropTarget?.Dispose();
+            _blit?.Dispose();
         }
         base.Dispose(disposing);
     }
