@@ -53,6 +53,13 @@ public sealed class UiSystem
     /// </summary>
     public bool MouseHover { get; set; }
 
+    /// <summary>
+    /// Screen pixels at the bottom of the screen kept for a strip drawn over everything (the ad banner):
+    /// root canvases lay out above it, so no screen puts a control under the strip. Canvases with
+    /// <see cref="Canvas.UsesWholeScreen"/> (the strip itself, full-screen overlays) still get it all.
+    /// </summary>
+    public float ReservedBottom { get; set; }
+
     /// <summary>The shared pointer state (for tests and tools).</summary>
     public PointerEventData Pointer => _pointer;
 
