@@ -277,6 +277,7 @@ public static class RewardRollBuilder
         noText.MinFontSize = 20;
         Localized(noText, "roll_no_thanks");
         _menu.m_NoThxButton = noButton;
+        Core.BackKeyTarget.Mark(noButton);
         _menu.m_NoThxText = noText;
     }
 

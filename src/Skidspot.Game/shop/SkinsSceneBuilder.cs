@@ -206,6 +206,7 @@ public static class SkinsSceneBuilder
         label.Stretch(10, 0, 10, 0);
         var text = Caption(label, "back", 30, 18, Color.White, _wrap: false);
         _skins.m_BackButton = button;
+        Core.BackKeyTarget.Mark(button);
     }
 
     // ---- the skins panel: tabs, pages, bottom parts ----
@@ -269,6 +270,7 @@ public static class SkinsSceneBuilder
         snap.m_SkinsScrollView = scroll;
         scroll.DragStarted.AddListener(snap.OnDragBegin);
         scroll.DragEnded.AddListener(snap.OnDragEnd);
+        scroll.Scrolled.AddListener(snap.OnWheel);
 
         var tabs = BuildTabs(p, snap);
         BuildBottom(p, _skins, snap, tabs);
@@ -596,6 +598,7 @@ public static class SkinsSceneBuilder
         Outlined(label, ShopPalette.GreenDark);
         Localized(labelText, "shop_great");
         preview.m_CloseButton = button;
+        Core.BackKeyTarget.Mark(button);
         root.Entity.SetActive(false);
         return preview;
     }
