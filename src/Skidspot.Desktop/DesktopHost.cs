@@ -158,7 +158,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         else
         {
             _scriptHadInput = false;
-            _input.Feed(input, _play, IsActive);
+            _input.Feed(input, _play, IsActive, Window.ClientBounds.Location);
         }
         input.BeginFrame();
         _runtime.RunFrame(dt);

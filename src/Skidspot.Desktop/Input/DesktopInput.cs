@@ -48,17 +48,27 @@ internal sealed class DesktopInput
     /// are taken relative to <paramref name="play"/>, the game's rectangle in the window (window pixels
     /// from the top-left); a press that starts outside it, on the backdrop, is no touch.
     /// </summary>
-    public void Feed(InputState input, Microsoft.Xna.Framework.Rectangle play, bool windowActive)
+    public void Feed(InputState input, Microsoft.Xna.Framework.Rectangle play, bool windowActive,
+        Microsoft.Xna.Framework.Point windowOrigin = default)
     {
         var mouse = Mouse.GetState();
+        int mouseX = mouse.X, mouseY = mouse.Y;
+        bool leftNow = mouse.LeftButton == ButtonState.Pressed;
+        // The pointer as the X server has it: a jump with the button held must not read as a release (see GlobalPointer).
+        if (windowActive && GlobalPointer.TryGet(out int gx, out int gy, out bool serverLeft))
+        {
+            mouseX = gx - windowOrigin.X;
+            mouseY = gy - windowOrigin.Y;
+            leftNow = serverLeft;
+        }
         int wheel = mouse.ScrollWheelValue;
         if (_wheelKnown && wheel != _lastWheel) input.AddWheel((wheel - _lastWheel) / 120f);
         _lastWheel = wheel;
         _wheelKnown = true;
 
-        var mousePos = new NVector2(mouse.X - play.X, play.Bottom - mouse.Y);
-        bool left = windowActive && mouse.LeftButton == ButtonState.Pressed;
-        if (left && !_leftDown) _leftOutside = !play.Contains(mouse.X, mouse.Y);
+        var mousePos = new NVector2(mouseX - play.X, play.Bottom - mouseY);
+        bool left = windowActive && leftNow;
+        if (left && !_leftDown) _leftOutside = !play.Contains(mouseX, mouseY);
         _leftDown = left;
         if (_leftOutside) left = false;
         bool right = windowActive && mouse.RightButton == ButtonState.Pressed;
