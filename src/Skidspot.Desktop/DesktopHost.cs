@@ -47,6 +47,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private double _measureStart = -1;
     private long _measureBytesStart;
     private Rectangle _play;
+    private readonly string? _statePath;
+    private Point? _restorePosition;
+    private bool _startFullScreen;
+    private bool _suspended;
     private RenderTarget2D? _playTarget;
     private RenderTarget2D? _backdropTarget;
     private SpriteBatch? _blit;
@@ -61,6 +65,20 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         _measureSeconds = measureSeconds;
         _windowedWidth = Math.Max(64, options.WindowWidth);
         _windowedHeight = Math.Max(64, options.WindowHeight);
+        // A plain run comes back as the player left it; scripted, measured and pictured runs never read
+        // or write the remembered window, so they repeat exactly.
+        if (options.ScriptPath is null && options.ScreenshotPath is null && measureSeconds <= 0)
+        {
+            _statePath = WindowState.PathBeside(options.PrefsPath ?? Engine.Services.PreferenceStore.DefaultPath(Skidspot.Game.GameInfo.Title));
+            if (!options.WindowSizeGiven && !options.FullScreen && WindowState.Load(_statePath) is { } kept)
+            {
+                _windowedWidth = kept.Width;
+                _windowedHeight = kept.Height;
+                _restorePosition = new Point(kept.X, kept.Y);
+                _startFullScreen = kept.FullScreen;
+            }
+        }
+        _startFullScreen |= options.FullScreen;
         bool measuring = measureSeconds > 0;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -130,7 +148,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void Initialize()
     {
         base.Initialize();
-        if (_options.FullScreen) ToggleFullScreen();
+        if (_restorePosition is { } at) Window.Position = OnScreen(at);
+        if (_startFullScreen) ToggleFullScreen();
         _renderer = new SceneRenderer(GraphicsDevice);
         _overlay = _overlayFactory?.Invoke(GraphicsDevice);
         UpdateScreenSize();
@@ -141,6 +160,20 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     {
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         var input = _runtime.Input;
+        // Minimised: the game's clock, tweens and sound stand still until the window is back.
+        if (SdlWindow.IsMinimized(Window.Handle))
+        {
+            if (!_suspended) (_runtime.Audio.Backend as DesktopAudioBackend)?.Suspend();
+            _suspended = true;
+            SuppressDraw();
+            base.Update(gameTime);
+            return;
+        }
+        if (_suspended)
+        {
+            _suspended = false;
+            (_runtime.Audio.Backend as DesktopAudioBackend)?.Resume();
+        }
         FollowWindowSize();
         UpdateScreenSize();
 
@@ -268,6 +301,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (_statePath is not null)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            var at = _fullScreen ? _windowedPosition : Window.Position;
+            int w = _fullScreen ? _windowedWidth : pp.BackBufferWidth, h = _fullScreen ? _windowedHeight : pp.BackBufferHeight;
+            new WindowState(Math.Clamp(w, WindowState.MinSize, WindowState.MaxSize), Math.Clamp(h, WindowState.MinSize, WindowState.MaxSize),
+                at.X, at.Y, _fullScreen).Save(_statePath);
+        }
         // Closed from the window: draw once more so that --screenshot still gets the last picture.
         if (!_exitScreenshotTaken && _options.ScreenshotPath is not null && _renderer is not null)
         {
@@ -337,6 +378,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e) => FollowWindowSize();
+
+    /// <summary>A remembered position moved so that the title bar is on the display (a monitor may have gone).</summary>
+    private Point OnScreen(Point _at)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        int x = Math.Clamp(_at.X, 0, Math.Max(0, mode.Width - 120));
+        int y = Math.Clamp(_at.Y, 0, Math.Max(0, mode.Height - 120));
+        return new Point(x, y);
+    }
 
     /// <summary>
     /// Keeps the back buffer the size the window really has. Checked every frame too: without a window

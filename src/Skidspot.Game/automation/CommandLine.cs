@@ -153,6 +153,7 @@ public static class CommandLine
                         throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (120 to 8192), not \"{v}\".");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowSizeGiven = true;
                     break;
                 }
                 default:

@@ -23,6 +23,9 @@ public sealed class LaunchOptions
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public bool FullScreen { get; set; }
+
+    /// <summary>The command line named the window's size (--window): a remembered size does not apply.</summary>
+    public bool WindowSizeGiven { get; set; }
     public string? FontPath { get; set; }
     public bool Help { get; set; }
 
