@@ -13,6 +13,7 @@ public static class Program
         (Synth.SynthCommand.Name, Synth.SynthCommand.Summary, Synth.SynthCommand.Run),
         (LevelCheck.LevelCheckCommand.Name, LevelCheck.LevelCheckCommand.Summary, LevelCheck.LevelCheckCommand.Run),
         (Icons.IconsCommand.Name, Icons.IconsCommand.Summary, Icons.IconsCommand.Run),
+        (AppIcon.AppIconCommand.Name, AppIcon.AppIconCommand.Summary, AppIcon.AppIconCommand.Run),
     ];
 
     public static int Main(string[] args)
