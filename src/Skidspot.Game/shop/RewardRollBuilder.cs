@@ -239,6 +239,7 @@ public static class RewardRollBuilder
         triesText.BestFit = true;
         triesText.MinFontSize = 16;
         Localized(triesText, "roll_tries");
+        _menu.m_TriesText = triesText;
         for (int i = 0; i < RewardRollMenu.AttemptsPerVisit; i++)
         {
             var lamp = AdUi.Place("Try" + i, tries.Transform, new(1f, 0.5f), new(30, 30), new(-70 + i * 40, 0));
