@@ -77,15 +77,15 @@ public sealed class HouseAdPresenter : IAdPresenter, IDisposable
 
         var strip = AdUi.Place("Strip", bar.Transform, new(0.5f, 0.5f), new(640, 92), Vector2.Zero);
         var st = strip.Transform;
-        var badge = AdUi.Place("AdBadge", st, new(0f, 0.5f), new(70, 36), new(46, 0));
+        var badge = AdUi.Place("AdBadge", st, new(0f, 0.5f), new(116, 36), new(60, 0));
         AdUi.Shape(badge, UiShapes.RoundedRect(18), AdUi.Sunshine);
         var badgeText = AdUi.Element("Text", badge.Transform);
         badgeText.Stretch();
         badgeText.SizeDelta = new(-8, 0);
         Fit(AdUi.Text(badgeText, loc.Get("ad_badge"), 22, AdUi.Ink), 14);
-        AdUi.Shape(AdUi.Place("Icon", st, new(0f, 0.5f), new(56, 56), new(124, 0)), UiShapes.RoundedRect(16), AdUi.Coral);
-        AdUi.Shape(AdUi.Place("IconCar", st, new(0f, 0.5f), new(38, 18), new(124, -2)), UiShapes.RoundedRect(9), AdUi.Teal);
-        var text = AdUi.Text(AdUi.Place("Text", st, new(0f, 0.5f), new(330, 70), new(330, 0)), loc.Get("ad_banner_text", HouseAdOverlay.ProductName), 24, Color.White, TextAnchor.MiddleLeft);
+        AdUi.Shape(AdUi.Place("Icon", st, new(0f, 0.5f), new(56, 56), new(156, 0)), UiShapes.RoundedRect(16), AdUi.Coral);
+        AdUi.Shape(AdUi.Place("IconCar", st, new(0f, 0.5f), new(38, 18), new(156, -2)), UiShapes.RoundedRect(9), AdUi.Teal);
+        var text = AdUi.Text(AdUi.Place("Text", st, new(0f, 0.5f), new(300, 70), new(346, 0)), loc.Get("ad_banner_text", HouseAdOverlay.ProductName), 24, Color.White, TextAnchor.MiddleLeft);
         text.Wrap = true;
         Fit(text, 18);
         var get = AdUi.Place("Get", st, new(1f, 0.5f), new(120, 52), new(-76, 0));

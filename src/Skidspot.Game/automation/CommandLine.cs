@@ -33,6 +33,7 @@ public static class CommandLine
           --scene LevelViewer    the stored level (--level N) under a free-fly camera: WASD/arrows move,
                                  shift faster, wheel zooms, Tab top-down/perspective, [ ] turn, Space home
           --measure SECONDS      run the window that long, then print frames per second and draw calls
+          --text-report FILE     (windowed) at exit, one JSON line per label drawn: text, pixel size, fits
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
 
         Script commands (one per line, # starts a comment; X and Y are fractions of the screen from the top left):
@@ -138,6 +139,9 @@ public static class CommandLine
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();
+                    break;
+                case "--text-report":
+                    o.TextReportPath = Value();
                     break;
                 case "--font":
                     o.FontPath = Value();

@@ -293,14 +293,15 @@ public static class RewardRollBuilder
         AdUi.Shape(icon, RewardRollArt.WheelIcon, Color.White);
         icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, 8f);
         icon.Transform.RotateBy(new Vector3(0f, 0f, -16f), 1.2f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetTarget(_menu);
-        var caption = AdUi.Place("Caption", badge.Transform, new(0.5f, 0f), new(150, 34), new(0, -14));
+        // Wide enough for the longest caption (Russian) at a readable size.
+        var caption = AdUi.Place("Caption", badge.Transform, new(0.5f, 0f), new(184, 34), new(0, -14));
         AdUi.Shape(caption, UiShapes.RoundedRect(17), Gold);
         var text = AdUi.Element("Label", caption.Transform);
         text.Stretch(8, 0, 8, 0);
         var label = AdUi.Text(text, "", 22, ShopPalette.NightDeep);
         label.Wrap = false;
         label.BestFit = true;
-        label.MinFontSize = 14;
+        label.MinFontSize = 18;
         Localized(label, "roll_open");
         var button = badge.Entity.AddComponent<Button>();
         button.TargetGraphic = face;
