@@ -286,7 +286,8 @@ public static class RewardRollBuilder
 
     private static void BuildOpenButton(Transform _garage, RewardRollMenu _menu)
     {
-        var badge = AdUi.Place(OpenButtonName, _garage, new(0.5f, 0.5f), new(104, 104), SkinsSceneBuilder.CarSpot + new Vector2(-262, -12));
+        // Placed from the top like the podium it stands beside (the stage keeps a 720 × 1280 frame under the top bar).
+        var badge = AdUi.Place(OpenButtonName, _garage, new(0.5f, 1f), new(104, 104), SkinsSceneBuilder.CarSpot + new Vector2(-262, -12 - 640));
         var face = AdUi.Shape(badge, UiShapes.Circle(128), ShopPalette.Panel, raycast: true);
         AdUi.Shape(AdUi.Place("Ring", badge.Transform, new(0.5f, 0.5f), new(104, 104), Vector2.Zero), UiShapes.Ring(128, 8), Gold);
         var icon = AdUi.Place("Icon", badge.Transform, new(0.5f, 0.5f), new(80, 80), new(0, 2));
