@@ -12,8 +12,8 @@ namespace Skidspot.Game.Tests.Ads;
 /// <summary>
 /// The banner over the garage, its trails page and the lucky wheel, at the play-area sizes a desktop
 /// window gives (portrait windows, and the portrait column of 1280 × 720 and 1920 × 1080): every
-/// control the player can press stays on screen and clear of the banner, and the banner keeps the
-/// touches that land on it.
+/// control stays on screen and clear of the banner, no two controls a finger can press overlap, and the
+/// banner keeps the touches that land on it.
 /// </summary>
 public sealed class BannerLayoutTests : IDisposable
 {
@@ -45,7 +45,7 @@ public sealed class BannerLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void No_control_of_the_garage_trails_or_wheel_sits_under_the_banner_or_off_screen(int _width, int _height)
+    public void No_control_of_the_garage_trails_or_wheel_sits_under_the_banner_off_screen_or_over_another(int _width, int _height)
     {
         m_Game.Coins = 850;
         m_Game.OpenRoll();
@@ -117,6 +117,15 @@ public sealed class BannerLayoutTests : IDisposable
         return null;
     }
 
+    private static bool IsAncestorOrSelf(Transform _a, Transform _b) => _a == _b || IsAncestor(_a, _b);
+
+    private static bool IsAncestor(Transform _a, Transform _b)
+    {
+        for (var t = _b.Parent; t is not null; t = t.Parent)
+            if (t == _a) return true;
+        return false;
+    }
+
     private static Entity RootOf(Entity _e)
     {
         var t = _e.Transform;
@@ -130,9 +139,10 @@ public sealed class BannerLayoutTests : IDisposable
         var bar = Bar(_banner);
         Assert.True(bar.Y <= 0.5f && bar.Height > 20f, $"{_where}: the banner bar is at {bar}");
         var checkedControls = new HashSet<string>();
+        var placed = new List<(Selectable Control, UiRect Rect, Entity Root)>();
         var problems = new List<string>();
         var seen = new HashSet<Selectable>();
-        foreach (var g in UiSystem.For(m_Game.Runtime).Graphics)
+        foreach (var g in UiSystem.For(m_Game.Runtime).Graphics.ToList())
         {
             if (RootOf(g.Entity) == _banner || ControlOf(g.Entity) is not { } control || !seen.Add(control)) continue;
             if (!control.IsInteractable()) continue;
@@ -151,6 +161,20 @@ public sealed class BannerLayoutTests : IDisposable
                 problems.Add($"{name} leaves the screen: {r}");
             if (r.YMin < bar.YMax - 0.5f && r.XMax > bar.XMin && r.XMin < bar.XMax)
                 problems.Add($"{name} is under the banner: {r}, banner {bar}");
+            // Only what a finger can press now: hidden pages and screens under a panel are left out.
+            var hits = new List<Graphic>();
+            UiRaycaster.RaycastAll(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), hits);
+            if (hits.Count == 0 || !IsAncestorOrSelf(control.Transform, hits[0].Transform)) continue;
+            // Two controls of one screen must not overlap, or a tap meant for one lands on the other.
+            var root = RootOf(control.Entity);
+            foreach (var (other, otherRect, otherRoot) in placed)
+            {
+                if (otherRoot != root || IsAncestor(other.Transform, control.Transform) || IsAncestor(control.Transform, other.Transform)) continue;
+                float w = MathF.Min(r.XMax, otherRect.XMax) - MathF.Max(r.XMin, otherRect.XMin);
+                float h = MathF.Min(r.YMax, otherRect.YMax) - MathF.Max(r.YMin, otherRect.YMin);
+                if (w > 1f && h > 1f) problems.Add($"{name} overlaps {other.Entity.Name}: {r} and {otherRect}");
+            }
+            placed.Add((control, r, root));
         }
         Assert.True(problems.Count == 0, $"{_where} at {screen.X}x{screen.Y}:\n" + string.Join("\n", problems));
         foreach (var name in _mustCheck)
