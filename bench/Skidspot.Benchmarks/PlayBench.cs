@@ -15,6 +15,7 @@ namespace Skidspot.Benchmarks;
 /// The bench command `play`: the real game scene on "Velna_level_1", played as a player does (hold,
 /// slide, release, drift into the bay), frame by frame. It reports the median frame time and the bytes
 /// allocated per frame while aiming and while drifting, after a first attempt has warmed every pool.
+/// `play [ATTEMPTS] --mechanic NAME [--aim A]` plays a mechanic's test sub-level instead (aim A, default 0.3).
 /// </summary>
 public static class PlayBench
 {
@@ -23,6 +24,26 @@ public static class PlayBench
     public static int Run(string[] _args)
     {
         int attempts = _args.Length > 0 && int.TryParse(_args[0], out var n) ? n : 5;
+        string played = "Velna_level_1";
+        float aimValue = 0.3f; // aim +0.3 parks on the first level
+        for (int i = 0; i + 1 < _args.Length; i++)
+        {
+            if (_args[i] == "--mechanic")
+            {
+                string? path = Skidspot.Game.Level.MechanicLevels.PathOf(_args[i + 1]);
+                if (path is null)
+                {
+                    Console.Error.WriteLine($"--mechanic takes one of {string.Join(", ", Skidspot.Game.Level.MechanicLevels.Names)}");
+                    return 2;
+                }
+                Skidspot.Game.Level.LevelsController.TestLevelTemplate = path;
+                played = path;
+            }
+            else if (_args[i] == "--aim" && float.TryParse(_args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var a))
+            {
+                aimValue = a;
+            }
+        }
         var runtime = new GameRuntime
         {
             Prefs = PreferenceStore.InMemory(),
@@ -47,7 +68,7 @@ public static class PlayBench
             GameEvents.Clear();
             bool measured = attempt > 0; // the first attempt only warms up
             var start = new Vector2(270, 300);
-            var at = new Vector2(270 + 0.3f / 3f * 540, 300); // aim +0.3 parks on the first level
+            var at = new Vector2(270 + aimValue / 3f * 540, 300);
             for (int i = 0; i < 20; i++) { runtime.Input.SetPointer(start, true); Frame(runtime); }
             // Aiming: the finger slides a little every frame, so the model and its dots recompute.
             for (int i = 0; i < 90; i++)
@@ -71,7 +92,7 @@ public static class PlayBench
         }
         runtime.Dispose();
 
-        Console.WriteLine($"play bench: Velna_level_1, {attempts} measured attempts after one warm-up, {parks} parks in all");
+        Console.WriteLine($"play bench: {played}, {attempts} measured attempts after one warm-up, {parks} parks in all");
         Console.WriteLine($"aiming:   median {Median(aim) * 1000:0.000} ms per frame, {(double)aimBytes / Math.Max(1, aimFrames):0.0} bytes per frame over {aimFrames} frames");
         Console.WriteLine($"frames that allocated anything: {s_AllocatingFrames} of {aimFrames + driftFrames} (listed above with their events)");
         Console.WriteLine($"drifting: median {Median(drift) * 1000:0.000} ms per frame, {(double)driftBytes / Math.Max(1, driftFrames):0.0} bytes per frame over {driftFrames} frames");

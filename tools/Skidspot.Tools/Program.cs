@@ -14,6 +14,8 @@ public static class Program
         (LevelCheck.LevelCheckCommand.Name, LevelCheck.LevelCheckCommand.Summary, LevelCheck.LevelCheckCommand.Run),
         (Icons.IconsCommand.Name, Icons.IconsCommand.Summary, Icons.IconsCommand.Run),
         (AppIcon.AppIconCommand.Name, AppIcon.AppIconCommand.Summary, AppIcon.AppIconCommand.Run),
+        (LevelParts.LevelPartsCommand.Name, LevelParts.LevelPartsCommand.Summary, LevelParts.LevelPartsCommand.Run),
+        (LevelParts.LevelFlattenCommand.Name, LevelParts.LevelFlattenCommand.Summary, LevelParts.LevelFlattenCommand.Run),
     ];
 
     public static int Main(string[] args)

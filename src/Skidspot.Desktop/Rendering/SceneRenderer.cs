@@ -320,7 +320,9 @@ public sealed class SceneRenderer : IDisposable
                 while (j >= 0 && _transparent[j].Distance < e.Distance) { _transparent[j + 1] = _transparent[j]; j--; }
                 _transparent[j + 1] = e;
             }
-            _device.BlendState = BlendState.NonPremultiplied;
+            // The effect already multiplies a material's colour by its alpha, so blending must not again:
+            // straight-alpha blending drew every translucent surface darker than it was authored.
+            _device.BlendState = BlendState.AlphaBlend;
             _device.DepthStencilState = DepthStencilState.DepthRead;
             foreach (var (r, m, _) in _transparent) DrawMesh(r, r.Mesh!, m);
         }
@@ -350,7 +352,9 @@ public sealed class SceneRenderer : IDisposable
         SetupCommon(_flat, s, view, proj, fog);
         SetupCommon(_textured, s, view, proj, fog);
         var sun = world.Sun;
-        _lit.AmbientLightColor = s.AmbientColor.Rgb();
+        // Without fog this is an interface camera: its models may have a light of their own.
+        bool studio = !fog && s.InterfaceSunColor is not null;
+        _lit.AmbientLightColor = (!fog && s.InterfaceAmbientColor is { } studioAmbient ? studioAmbient : s.AmbientColor).Rgb();
         _lit.SpecularColor = XVector3.Zero;
         _lit.SpecularPower = 16f;
         if (sun is not null)
@@ -358,7 +362,7 @@ public sealed class SceneRenderer : IDisposable
             var dir = sun.Direction;
             _lit.DirectionalLight0.Enabled = true;
             _lit.DirectionalLight0.Direction = NVector3.Normalize(dir).ToXna();
-            _lit.DirectionalLight0.DiffuseColor = (sun.Color * sun.Intensity).Rgb();
+            _lit.DirectionalLight0.DiffuseColor = (studio ? s.InterfaceSunColor!.Value : sun.Color * sun.Intensity).Rgb();
             _lit.DirectionalLight0.SpecularColor = XVector3.Zero;
             // A faint bounce from the sky, opposite the sun, keeps shaded faces from going flat.
             var fill = new NVector3(-dir.X, -MathF.Abs(dir.Y) * 0.3f - 0.2f, -dir.Z);

@@ -30,8 +30,15 @@ public static class CommandLine
 
         Development:
           --dev                  the game scene gets a DEV tab: jump to any level, try input settings
+          --test-level PATH      play the level template at PATH of the resources (Themes/Preview/Winter, ...)
+                                 instead of the stored level, in the game scene and in LevelViewer
           --scene LevelViewer    the stored level (--level N) under a free-fly camera: WASD/arrows move,
                                  shift faster, wheel zooms, Tab top-down/perspective, [ ] turn, Space home
+          --scene PartViewer     one template alone, framed from above: the preference dev_part names it
+                                 (default Rigs/ParkingSpot; a script: pref set dev_part string PATH, scene load PartViewer)
+          --mechanic NAME        play one mechanic's test sub-level instead of the stored level (with the
+                                 game scene or LevelViewer): BoomGate, DecoyBays, SwitchingBays, MovingBay,
+                                 Water, Ditch, CliffEdge, SwingingLoad, Turntable, AngledBays
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --text-report FILE     (windowed) at exit, one JSON line per label drawn: text, pixel size, fits
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
@@ -104,9 +111,25 @@ public static class CommandLine
                     o.Level = level;
                     break;
                 }
+                case "--test-level":
+                {
+                    var v = Value();
+                    if (v.Length == 0 || v.Contains("..", StringComparison.Ordinal) || v.StartsWith('/') || v.Contains('\\') || v.Contains(':'))
+                        throw new UsageException($"--test-level takes a template path inside the resources, such as Themes/Preview/Winter, not \"{v}\".");
+                    o.TestLevel = v;
+                    break;
+                }
                 case "--dev":
                     o.Dev = true;
                     break;
+                case "--mechanic":
+                {
+                    var v = Value();
+                    if (Level.MechanicLevels.PathOf(v) is null)
+                        throw new UsageException($"--mechanic takes one of {string.Join(", ", Level.MechanicLevels.Names)}, not \"{v}\".");
+                    o.Mechanic = v;
+                    break;
+                }
                 case "--offline":
                     o.Offline = true;
                     break;

@@ -14,6 +14,12 @@ public sealed class LaunchOptions
     /// <summary>Play this level (stored as the current level before the first scene starts).</summary>
     public int? Level { get; set; }
 
+    /// <summary>A level template played instead of the stored level (development: test sub-levels).</summary>
+    public string? TestLevel { get; set; }
+
+    /// <summary>Play this mechanic's test sub-level instead of the stored level (a name of <see cref="Level.MechanicLevels.Names"/>).</summary>
+    public string? Mechanic { get; set; }
+
     /// <summary>Test builds' tools in the game scene: the level list and the input editor.</summary>
     public bool Dev { get; set; }
 

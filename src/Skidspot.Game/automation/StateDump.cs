@@ -22,9 +22,13 @@ public static class StateDump
         int? Parts { get; }
         bool TryGetCar(out CarState car);
         void GetTrajectory(List<Vector3> points);
+        void GetSpots(List<SpotState> spots);
     }
 
     public readonly record struct CarState(Vector3 Position, Vector3 Velocity, float Yaw, bool Launched, bool Stopped);
+
+    /// <summary>A parking spot of the level in play: its painted rectangle (width, depth) and whether a car stands in it.</summary>
+    public readonly record struct SpotState(string Name, Vector3 Position, float Yaw, Vector2 Size, bool Parked);
 
     /// <summary>The level controller registers itself here while it is alive.</summary>
     public static ISource? Play { get; set; }
@@ -89,6 +93,31 @@ public static class StateDump
             else
             {
                 w.WriteNull("trajectory");
+            }
+
+            if (play is not null)
+            {
+                var spots = new List<SpotState>();
+                play.GetSpots(spots);
+                w.WriteStartArray("spots");
+                foreach (var spot in spots)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("name", spot.Name);
+                    WriteVector(w, "position", spot.Position);
+                    w.WriteNumber("yaw", Math.Round(spot.Yaw, 3));
+                    w.WriteStartArray("size");
+                    w.WriteNumberValue(Math.Round(spot.Size.X, 4));
+                    w.WriteNumberValue(Math.Round(spot.Size.Y, 4));
+                    w.WriteEndArray();
+                    w.WriteBoolean("parked", spot.Parked);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            else
+            {
+                w.WriteNull("spots");
             }
 
             w.WriteStartArray("screens");

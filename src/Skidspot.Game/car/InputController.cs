@@ -20,6 +20,10 @@ public sealed class InputController : Singleton<InputController>
 
     private bool m_IsLaunch;
     private float? m_ClickTime;
+    // Whether the aim of the touch now down has been sent. A finger that went down or slid while play
+    // could not take it (the next car sliding into place, the hold before play starts) has its aim sent
+    // as soon as play can, even if it never moves again: otherwise its release would launch straight.
+    private bool m_AimSent;
 
     public event Action<float>? Action_Move;
     public event Action? Action_Launch;
@@ -27,7 +31,11 @@ public sealed class InputController : Singleton<InputController>
     public bool IsLaunched => m_IsLaunch;
 
     /// <summary>Accepts a new launch (next sub-level, restart).</summary>
-    public void ResetInput() => m_IsLaunch = false;
+    public void ResetInput()
+    {
+        m_IsLaunch = false;
+        m_AimSent = false;
+    }
 
     protected override void OnUpdate()
     {
@@ -35,6 +43,7 @@ public sealed class InputController : Singleton<InputController>
         if (UserInput.TouchCount == 0)
         {
             m_ClickTime = null;
+            m_AimSent = false;
             return;
         }
 
@@ -56,12 +65,19 @@ public sealed class InputController : Singleton<InputController>
 
         if (m_IsLaunch || game.CurrentGameState != GameState.Game) return;
 
+        if (!m_AimSent && touch.Phase is TouchPhase.Began or TouchPhase.Stationary)
+        {
+            m_AimSent = true;
+            Action_Move?.Invoke(AimFor(touch.Position));
+        }
+
         switch (touch.Phase)
         {
             case TouchPhase.Began:
                 MainMenu.Instance.SetSkipButtonState = false;
                 break;
             case TouchPhase.Moved:
+                m_AimSent = true;
                 Action_Move?.Invoke(AimFor(touch.Position));
                 break;
             case TouchPhase.Ended:

@@ -30,6 +30,15 @@ public sealed class PlayerController : Component
     /// <summary>Body roll during the drift, in degrees (towards the outside of the curve).</summary>
     public const float DriftRoll = -10f;
 
+    /// <summary>Below this speed (units per second, on the road's plane) a launched car counts as standing still.</summary>
+    public const float StallSpeed = 1.5f;
+
+    /// <summary>Seconds a launched car may stand still before the attempt ends as too short.</summary>
+    public const float StallTime = 0.35f;
+
+    /// <summary>Longest a launched car may slide before the attempt ends as too short: no drift takes this long.</summary>
+    public const float LongestDrift = 5f;
+
     public const float TurnRate = 3.5f;
     public const float RollRate = 2f;
 
@@ -45,6 +54,10 @@ public sealed class PlayerController : Component
     private RigidBody? m_RB;
     [NonSerialized] private Entity[] m_Dots = [];
     private float m_Timer = StraightTime;
+    // Time since the launch, and how long the car has stood still; together they end an attempt that
+    // parks nowhere and hits nothing.
+    private float m_DriftTime;
+    private float m_StillTime;
     private bool m_IsLaunch;
     private bool m_IsStopCar;
     private Vector3 m_CrossVector = Vector3.Zero;
@@ -145,12 +158,30 @@ public sealed class PlayerController : Component
     {
         if (m_Input is null || m_Input.IsDestroyed) Subscribe();
         if (m_IsStopCar || !GameController.Exists || GameController.Instance.CurrentGameState != GameState.Game) return;
-        if (m_IsLaunch)
-        {
-            Drift(Time.DeltaTime);
-            return;
-        }
-        if (m_Physics is null) return;
+        if (m_IsLaunch) Drift(Time.DeltaTime);
+    }
+
+    // The road under the car changes its slide (ice, sand, wind): every physics step takes the drag and
+    // pull of where the car is, as the prediction did for its dots.
+    protected override void OnFixedUpdate()
+    {
+        if (!m_IsLaunch || m_IsStopCar || m_PhysicsData is null || m_RB is null) return;
+        if (Objects.DriveField.IsEmpty) return;
+        Objects.DriveField.Remeasure();
+        var at = m_RB.Position;
+        Objects.DriveField.Sample(at.X, at.Z, Time.TimeSinceStart, out float drag, out float pull, out var wind);
+        m_RB.Drag = m_PhysicsData.Drag * drag;
+        float mass = m_RB.Mass;
+        if (m_ConstantForce is not null)
+            m_ConstantForce.Force = new Vector3(m_PhysicsData.Gravity.X * pull * mass + wind.X * mass, DownForce, wind.Y * mass);
+    }
+
+    // Aiming is drawn late in the frame, after the trajectory model has taken this frame's aim: the dots
+    // on screen are then exactly the path a release in the next frame launches along.
+    protected override void OnLateUpdate()
+    {
+        if (m_IsLaunch || m_IsStopCar || m_Physics is null) return;
+        if (!GameController.Exists || GameController.Instance.CurrentGameState != GameState.Game) return;
         // Turn first: the dots hang under the car, so they are placed after it has moved.
         var direction = m_Physics.GetDirection;
         Transform.Rotation = MathUtil.LookRotation(new Vector3(direction.X, 0f, 1f), Vector3.UnitY);
@@ -190,6 +221,7 @@ public sealed class PlayerController : Component
         m_Timer -= _deltaTime;
         var velocity = m_RB.Velocity;
         bool moving = velocity.LengthSquared() > 1e-8f;
+        if (WatchForStall(velocity, _deltaTime)) return;
         if (m_Timer > 0f)
         {
             if (moving) Transform.Rotation = MathUtil.LookRotation(velocity, Vector3.UnitY);
@@ -208,6 +240,22 @@ public sealed class PlayerController : Component
             var skin = m_SkinTransform.Transform;
             skin.LocalRotation = MathUtil.Slerp(skin.LocalRotation, roll, RollRate * _deltaTime);
         }
+    }
+
+    /// <summary>
+    /// Ends the attempt when the car has stood still for <see cref="StallTime"/> or slid for longer than
+    /// <see cref="LongestDrift"/> without parking or hitting anything: a straight shot that runs out of
+    /// speed mid-road, a car stopped dead by a ramp. Otherwise the game would wait for it forever.
+    /// </summary>
+    private bool WatchForStall(Vector3 _velocity, float _deltaTime)
+    {
+        m_DriftTime += _deltaTime;
+        float planar = MathF.Sqrt(_velocity.X * _velocity.X + _velocity.Z * _velocity.Z);
+        m_StillTime = planar < StallSpeed ? m_StillTime + _deltaTime : 0f;
+        if (m_StillTime < StallTime && m_DriftTime < LongestDrift) return false;
+        ActivateRigidBody(true);
+        if (Level.LevelsController.Exists) Level.LevelsController.Instance.LevelStall();
+        return true;
     }
 
     /// <summary>

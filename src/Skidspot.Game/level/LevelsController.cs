@@ -8,6 +8,7 @@ using Skidspot.Game.Automation;
 using Skidspot.Game.Cameras;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
+using Skidspot.Game.Parking;
 using Skidspot.Game.Screens;
 
 namespace Skidspot.Game.Level;
@@ -29,6 +30,12 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     public const float SwitchDuration = 1f;
 
     public const string LevelsFolder = "Levels/";
+
+    /// <summary>
+    /// Development (--test-level): a template path played in place of the stored level, every time the
+    /// scene loads, such as a theme's or a mechanic's test sub-level. Null in a player's game.
+    /// </summary>
+    public static string? TestLevelTemplate { get; set; }
 
     // The template actually played: the level's own, or the stand-in for one not in the content.
     private string? m_LevelTemplateName;
@@ -55,6 +62,8 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     // An attempt ends once: a car that has parked and then brushes a parked neighbour or a kerb while it
     // brakes must not turn the win into a crash.
     private bool m_AttemptOver;
+    // The attempt ends without a crash (a stall), so the crash sound stays silent.
+    private bool m_QuietFail;
 
     public Entity? GetCurrentPlayer => CurrentCar?.Entity;
     public int GetSubLevelIndex => m_SubLevelIndex;
@@ -96,6 +105,11 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     /// </summary>
     private Template? LoadLevel(int _index)
     {
+        if (TestLevelTemplate is { } test && Resources.Load<Template>(test) is { } testLevel)
+        {
+            m_LevelTemplateName = test;
+            return testLevel;
+        }
         string name = m_LevelsName[_index % m_LevelsName.Length];
         m_LevelTemplateName = name;
         var level = Resources.Load<Template>(LevelsFolder + name);
@@ -339,10 +353,24 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         GameController.Instance.GameEnd(true);
     }
 
+    /// <summary>
+    /// The car came to rest without parking or crashing: the attempt is a miss like a crash, with a
+    /// text of its own and no crash sound, since nothing was hit.
+    /// </summary>
+    public void LevelStall()
+    {
+        if (m_AttemptOver) return;
+        GameEvents.Record("Stall");
+        if (TextTeapsController.Exists) TextTeapsController.Instance.TooShortText();
+        m_QuietFail = true;
+        LevelEnd(false);
+    }
+
     private void Fail()
     {
         m_CA?.ResetValues();
-        AudioManager.Instance.PlaySoundEffect(SoundType.Crash);
+        if (!m_QuietFail) AudioManager.Instance.PlaySoundEffect(SoundType.Crash);
+        m_QuietFail = false;
         GameController.Instance.GameEnd(false);
     }
 
@@ -385,6 +413,22 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         }
         _car = car.GetDumpState;
         return true;
+    }
+
+    // Every parking spot of the level, as the painted bay a script compares a car against.
+    void StateDump.ISource.GetSpots(List<StateDump.SpotState> _spots)
+    {
+        if (m_Level is null) return;
+        var found = new List<Parking.ParckingScript>();
+        m_Level.GetComponentsInChildren(found, includeInactive: true);
+        string root = m_Level.Transform.Path + "/";
+        foreach (var spot in found)
+        {
+            var t = spot.Transform;
+            string path = t.Path;
+            string name = path.StartsWith(root, StringComparison.Ordinal) ? path[root.Length..] : path;
+            _spots.Add(new StateDump.SpotState(name, t.Position, MathUtil.Wrap360(t.EulerAngles.Y), spot.GetBaySize, spot.HasCar));
+        }
     }
 
     // The dots now on screen: the car shows them only while aiming, and stops at the path's end marker.

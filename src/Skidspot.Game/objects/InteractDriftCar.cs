@@ -10,6 +10,9 @@ public sealed class InteractDriftCar : IntractObjectScript
     public Entity? m_Target;
     /// <summary>Circling rate in degrees per second (positive turns +z towards +x, seen from above).</summary>
     public float m_Speed = 2f;
+
+    /// <summary>One lap round the target at <see cref="m_Speed"/> degrees per second.</summary>
+    public override float GetCycleSeconds => m_Speed == 0f ? 0f : 360f / MathF.Abs(m_Speed);
     private Vector3 m_DefaultPosition;
     private Quaternion m_DefaulRotation = Quaternion.Identity;
 

@@ -21,6 +21,8 @@ public sealed class InteractMoveCar : IntractObjectScript
     public float m_Speed = 2f;
     /// <summary>Seconds waited at the start before each drive.</summary>
     public float m_Timer;
+
+    public override float GetCycleSeconds => m_Timer + m_Speed + EndWait;
     private Sequence m_MoveSequence;
     // Authored kinematic state, given back on restart (a hit car is handed to physics).
     private bool m_WasKinematic;

@@ -15,6 +15,8 @@ public sealed class IntractCubeMoveScript : IntractObjectScript
     public Vector3[] m_Positions = [];
     /// <summary>Seconds for each leg.</summary>
     public float m_Speed = 2f;
+
+    public override float GetCycleSeconds => 4f * m_Speed;
     private Sequence m_MoveSequence;
 
     [NonSerialized] private Action? m_TurnTo90;

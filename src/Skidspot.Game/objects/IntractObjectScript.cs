@@ -26,6 +26,12 @@ public class IntractObjectScript : RestartListener
     /// <summary>True while a touch by the player's car would end the attempt.</summary>
     public bool IsArmed => m_IsEnable;
 
+    /// <summary>
+    /// Seconds after which the obstacle's motion repeats (0 for one that stands still). The level checker
+    /// releases the car at moments spread over the slowest cycle of a sub-level.
+    /// </summary>
+    public virtual float GetCycleSeconds => 0f;
+
     protected override void OnCreate()
     {
         m_GameEndHandler = GameEnd;

@@ -16,6 +16,8 @@ public sealed class IntractTrainScript : IntractObjectScript
     public Entity? m_EndPosition;
     /// <summary>Seconds for one run from start to end.</summary>
     public float m_Speed = 2f;
+
+    public override float GetCycleSeconds => m_Speed + EndWait;
     private Sequence m_MoveSequence;
 
     /// <summary>The running run loop (inactive after a hit).</summary>

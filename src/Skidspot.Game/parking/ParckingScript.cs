@@ -13,18 +13,29 @@ namespace Skidspot.Game.Parking;
 
 /// <summary>
 /// A parking spot: the first car to touch its trigger while it is armed wins the sub-level. The spot
-/// then takes the car over: squares it up when it is nearly square, brakes it, rolls the body, freezes
-/// it and celebrates.
+/// then takes the car over: squares it up when it is nearly square, brakes it and glides it between the
+/// painted lines, rolls the body, freezes it and celebrates.
 /// </summary>
 public sealed class ParckingScript : Component
 {
     /// <summary>A car within this many degrees of square to the spot is turned square.</summary>
     public const float SnapAngle = 25f;
 
+    /// <summary>Room the settle leaves between the parked car and the painted lines.</summary>
+    public const float LineMargin = 0.15f;
+
+    /// <summary>How quickly the settle glides the car towards its place between the lines (per second).</summary>
+    public const float GlideRate = 12f;
+
+    /// <summary>The car's footprint (width, length) when it has no box collider to measure.</summary>
+    public static readonly Vector2 DefaultCarSize = new(1.8f, 3.6f);
+
     public Entity? m_EffectParent;
     public ParticleSystem? m_RectangleEffect;
     public ParticleSystem? m_WinEffect;
     public RewardBadge? m_CoinEffect;
+    /// <summary>The painted rectangle (width along the spot's x, depth along its z), centred on the spot.</summary>
+    public Vector2 m_BaySize = new(6f, 4.2f);
 
     private RigidBody? m_CarRB;
     private Transform? m_Car;
@@ -33,10 +44,21 @@ public sealed class ParckingScript : Component
     private BoxCollider? m_Collider;
     private float m_AnimateTime = 0.5f;
     private bool m_Subscribed;
+    private Vector2 m_CarSize = DefaultCarSize;
 
     public bool IsArmed => m_IsEnable;
     public bool HasCar => m_CarRB is not null;
     public Vector3 GetCarAngle => m_CarAngle;
+
+    /// <summary>The car parked here (null until a park).</summary>
+    public Transform? GetParkedCar => m_Car;
+
+    /// <summary>The painted rectangle's size.</summary>
+    public Vector2 GetBaySize => m_BaySize;
+
+    /// <summary>How far the parked car's footprint reaches beyond the painted lines (0 inside; 0 with no car).</summary>
+    public float GetCarOutsideBy => m_Car is null || !IsAlive(m_Car.Entity) ? 0f
+        : BayFootprint.OutsideBy(m_Car.Position, m_Car.EulerAngles.Y, m_CarSize, Transform.Position, Transform.EulerAngles.Y, m_BaySize);
 
     protected override void OnEnable() => Subscribe();
 
@@ -83,6 +105,8 @@ public sealed class ParckingScript : Component
         if (m_Collider is not null) m_Collider.Enabled = false;
         m_CarRB = player.GetRigidBody;
         m_Car = car;
+        var box = player.GetComponent<BoxCollider>();
+        m_CarSize = box is null ? DefaultCarSize : new Vector2(box.Size.X * car.LossyScale.X, box.Size.Z * car.LossyScale.Z);
 
         float carYaw = MathUtil.Wrap360(car.EulerAngles.Y);
         m_CarAngle = new Vector3(0f, SettlingYaw(carYaw, MathUtil.Wrap360(Transform.EulerAngles.Y)), 0f);
@@ -130,6 +154,25 @@ public sealed class ParckingScript : Component
         var v = m_CarRB.Velocity;
         m_CarRB.Velocity = v + (Vector3.Zero - v) * MathF.Min(1f, 15f * dt);
         m_Car.EulerAngles = SettleStep(m_Car.EulerAngles, m_CarAngle, MathF.Min(1f, 7.5f * dt));
+        Glide(m_AnimateTime < 0f ? 1f : MathF.Min(1f, GlideRate * dt));
+    }
+
+    /// <summary>
+    /// Moves the car part of the way towards the nearest place where it stands inside the painted lines,
+    /// as it will stand once square (the whole way on the settle's last frame). A car that first touched
+    /// the trigger near its edge, or slid on after it, still comes to rest in the bay.
+    /// </summary>
+    private void Glide(float _factor)
+    {
+        var car = m_Car!;
+        var centre = Transform.Position;
+        float spotYaw = Transform.EulerAngles.Y;
+        var local = BayFootprint.ToBay(car.Position, centre, spotYaw);
+        var half = BayFootprint.HalfExtents(m_CarSize, MathUtil.DeltaAngle(spotYaw, m_CarAngle.Y));
+        var target = BayFootprint.ClampInside(local, half, m_BaySize, LineMargin);
+        if (target == local) return;
+        var next = Vector2.Lerp(local, target, _factor);
+        car.Position = BayFootprint.FromBay(next, centre, spotYaw, car.Position.Y);
     }
 
     /// <summary>

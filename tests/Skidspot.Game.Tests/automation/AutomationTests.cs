@@ -32,6 +32,9 @@ public sealed class CommandLineTests
     [InlineData("--level", "0", "--level")]
     [InlineData("--level", "ten", "--level")]
     [InlineData("--window", "100", "--window")]
+    [InlineData("--test-level", "../../etc/passwd", "--test-level")]
+    [InlineData("--test-level", "/tmp/level", "--test-level")]
+    [InlineData("--test-level", "C:Levels", "--test-level")]
     [InlineData("--bogus", null, "--bogus")]
     [InlineData("--script", null, "--script")]
     public void Bad_flags_are_named_in_the_error(string flag, string? value, string named)
@@ -44,7 +47,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Help_lists_every_flag()
     {
-        foreach (var flag in new[] { "--headless", "--frame-time", "--script", "--prefs", "--scene", "--lang", "--seed", "--screenshot", "--window", "--font", "--clock", "--fullscreen", "--level", "--offline" })
+        foreach (var flag in new[] { "--headless", "--frame-time", "--script", "--prefs", "--scene", "--lang", "--seed", "--screenshot", "--window", "--font", "--clock", "--fullscreen", "--level", "--offline", "--test-level" })
             Assert.Contains(flag, CommandLine.HelpText);
     }
 }

@@ -59,7 +59,8 @@ public sealed class InputControllerTests : GameFixture
         Frame();
         Finger(false, 0.5f);
         Frame();
-        Assert.Equal(new[] { "move:1.5", "move:0", "launch" }, _heard);
+        // The held finger's aim is sent as soon as play starts, even before it moves.
+        Assert.Equal(new[] { "move:0", "move:1.5", "move:0", "launch" }, _heard);
 
         // Launched: every touch is ignored until the level controller resets the input.
         _heard.Clear();
@@ -76,7 +77,7 @@ public sealed class InputControllerTests : GameFixture
         Frame();
         Finger(true, 0.25f);
         Frame();
-        Assert.Equal(new[] { "move:-0.75" }, _heard);
+        Assert.Equal(new[] { "move:-1.5", "move:-0.75" }, _heard);
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public sealed class LevelFlowTests : PlayFixture
         // The state is already Game, so the next touch aims and launches at once: a short slide and release.
         Assert.Same(car2.Entity, levels.GetCurrentPlayer);
         Assert.Equal(new Vector3(0f, 0.5f, 0f), car2.Transform.Position);
-        Launch(-0.3f);
+        Launch(0.8f);
         Assert.True(car2.IsLaunched);
         Assert.True(RunUntilLevelEnd());
     }

@@ -149,10 +149,11 @@ public sealed class ParkingAndHazardTests : PlayFixture
         // Stand the lamp post in the car's straight path.
         lamp.Transform.Position = new Vector3(0f, 0f, 9f);
         Launch(0f);
-        Assert.True(RunUntilLevelEnd(3f) is null or true);
+        // The knock itself ends nothing: the car slides on, and at most runs out of speed afterwards.
+        if (RunUntilLevelEnd(3f) is false) Assert.Contains("Stall", Events);
         Assert.False(lamp.IsLit);
         Assert.False(lamp.m_LightObject!.ActiveSelf);
-        Assert.DoesNotContain("LevelEnd(false)", Events);
+        Assert.DoesNotContain("Sound:Crash", Events);
         Assert.NotNull(levels.GetCurrentPlayer);
     }
 

@@ -6,21 +6,10 @@ using Skidspot.Game.Tests.Level;
 
 namespace Skidspot.Game.Tests.Objects;
 
-/// <summary>The winter level (11): both sub-levels park, the car ploughs its snow, and play allocates nothing.</summary>
+/// <summary>The winter level (11): the car ploughs its snow, and play allocates nothing (its winning aims are in <see cref="WinningAimsTests"/>).</summary>
 public sealed class SnowLevelTests : PlayFixture
 {
     private const int WinterLevel = 11;
-
-    [Theory]
-    [InlineData(0, 0.55f)]
-    [InlineData(1, -0.65f)]
-    public void Sub_level_parks_at_a_middle_aim(int subLevel, float aim)
-    {
-        var levels = StartLevel(WinterLevel);
-        levels.PlayFrom(subLevel);
-        Launch(aim);
-        Assert.True(RunUntilLevelEnd());
-    }
 
     private SnowGroundScript Ground(string _part) => Find<SnowGroundScript>(_part + "/SnowGround");
 
