@@ -55,6 +55,7 @@ public sealed class WindowInputTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
 
         JsonElement? dots = null;
+        Vector2 start = default;
         var path = new List<Vector2>();
         foreach (var line in File.ReadLines(Path.Combine(_dir, "out.txt")))
         {
@@ -64,7 +65,11 @@ public sealed class WindowInputTests : IDisposable
             {
                 if (!car.GetProperty("launched").GetBoolean())
                 {
-                    if (d.GetProperty("trajectory") is { ValueKind: JsonValueKind.Array } t && t.GetArrayLength() > 5) dots = t.Clone();
+                    if (d.GetProperty("trajectory") is { ValueKind: JsonValueKind.Array } t && t.GetArrayLength() > 5)
+                    {
+                        dots = t.Clone();
+                        start = Xz(car.GetProperty("position"));
+                    }
                 }
                 else if (!car.GetProperty("stopped").GetBoolean())
                 {
@@ -73,9 +78,10 @@ public sealed class WindowInputTests : IDisposable
             }
         }
         Assert.True(dots is not null, "no dots were drawn while the button was held\n" + run.Errors);
-        var points = dots!.Value.EnumerateArray().Select(Xz).ToList();
+        // The path runs from where the car stood to the last dot.
+        var points = dots!.Value.EnumerateArray().Select(Xz).Prepend(start).ToList();
         // Slid to the left: the dots bend left.
-        Assert.True(points.Min(p => p.X) < -1.5f, $"the dots did not bend: {string.Join(" ", points.Take(6))}");
+        Assert.True(points.Skip(1).Min(p => p.X) < -1.5f, $"the dots did not bend: {string.Join(" ", points.Take(6))}");
         Assert.True(path.Count >= 2, $"the car was not seen moving ({path.Count} samples)");
         foreach (var p in path)
         {
