@@ -253,18 +253,31 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         _blit.End();
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
-        GraphicsDevice.Clear(Backdrop);
+        // Every pixel is written once: the backdrop only beside the column (cut by scissor), the column over
+        // the rest. A software rasteriser pays for every pixel drawn twice.
         float cover = MathF.Max((float)w / _play.Width, (float)h / _play.Height);
-        int bw = (int)(_play.Width * cover), bh = (int)(_play.Height * cover);
-        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _blit.Draw(_backdropTarget, new Rectangle((w - bw) / 2, (h - bh) / 2, bw, bh), BackdropTint);
-        _blit.End();
+        int bw = (int)MathF.Ceiling(_play.Width * cover), bh = (int)MathF.Ceiling(_play.Height * cover);
+        var coverRect = new Rectangle((w - bw) / 2, (h - bh) / 2, bw, bh);
+        DrawBackdropPart(coverRect, new Rectangle(0, 0, _play.X, h));
+        DrawBackdropPart(coverRect, new Rectangle(_play.Right, 0, w - _play.Right, h));
+        DrawBackdropPart(coverRect, new Rectangle(_play.X, 0, _play.Width, _play.Y));
+        DrawBackdropPart(coverRect, new Rectangle(_play.X, _play.Bottom, _play.Width, h - _play.Bottom));
+        GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, w, h);
         _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _blit.Draw(_playTarget, _play, Color.White);
         _blit.End();
     }
 
-    private static readonly Color Backdrop = new(18, 22, 34);
+    private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private void DrawBackdropPart(Rectangle _cover, Rectangle _part)
+    {
+        if (_part.Width <= 0 || _part.Height <= 0) return;
+        GraphicsDevice.ScissorRectangle = _part;
+        _blit!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, _scissored);
+        _blit.Draw(_backdropTarget, _cover, BackdropTint);
+        _blit.End();
+    }
     private static readonly Color BackdropTint = new(120, 126, 140);
 
     /// <summary>
@@ -435,6 +448,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
             _renderer?.Dispose();
             _playTarget?.Dispose();
             _backdropTarget?.Dispose();
+            _scissored.Dispose();
             _blit?.Dispose();
         }
         base.Dispose(disposing);
