@@ -27,7 +27,7 @@ public readonly record struct AtlasView(Vector2 Min, Vector2 Max, float Scale, i
     }
 
     /// <summary>
-    /// The area worth drawing of a sub-level: the road and its borders (everything, when there are none) with
+    /// The area worth drawing of a sub-level: the road, its borders and spots (everything, when there are none) with
     /// <paramref name="_margin"/> around, never more than <paramref name="_reach"/> from the car's start either way,
     /// so a far-off prop or a huge ground plane does not shrink the road to a strip.
     /// </summary>
@@ -38,7 +38,7 @@ public readonly record struct AtlasView(Vector2 Min, Vector2 Max, float Scale, i
         bool any = false;
         foreach (var f in _scene.Footprints)
         {
-            if (f.Kind is not (FootprintKind.Border or FootprintKind.Spot)) continue;
+            if (f.Kind is not (FootprintKind.Ground or FootprintKind.Border or FootprintKind.Spot)) continue;
             foreach (var p in f.Outline) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); any = true; }
         }
         if (!any)

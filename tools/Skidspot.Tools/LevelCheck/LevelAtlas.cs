@@ -125,8 +125,7 @@ public static class LevelAtlas
     /// </summary>
     public static Raster DrawMap(AtlasScene _scene, SubLevelReport _report, out int _nearMisses)
     {
-        var (min, max) = AtlasView.AreaOf(_scene, 2f, 45f);
-        var view = new AtlasView(min, max, PixelsPerUnit, 0, 0);
+        var view = ViewOf(_scene);
         var map = new Raster(view.Width, view.Height, Field);
         foreach (var kind in new[] { FootprintKind.Ground, FootprintKind.Paint, FootprintKind.Snow, FootprintKind.Ramp, FootprintKind.Trigger, FootprintKind.Prop, FootprintKind.Border, FootprintKind.Obstacle, FootprintKind.Scenery })
             foreach (var f in _scene.Footprints.Where(f => f.Kind == kind))
@@ -188,6 +187,13 @@ public static class LevelAtlas
                 map.Ring(view.ToPixel(near.At), 6f, NearMissColour, 2f);
             }
         return map;
+    }
+
+    /// <summary>The projection of a sub-level's map: its road and borders with 2 units around, at <see cref="PixelsPerUnit"/>.</summary>
+    public static AtlasView ViewOf(AtlasScene _scene)
+    {
+        var (min, max) = AtlasView.AreaOf(_scene, 2f, 45f);
+        return new AtlasView(min, max, PixelsPerUnit, 0, 0);
     }
 
     /// <summary>The closest a path's centre line comes to any of the footprints, and where; null with none.</summary>
