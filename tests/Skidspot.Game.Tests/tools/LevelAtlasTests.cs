@@ -17,24 +17,35 @@ public sealed class LevelAtlasTests
     [Fact]
     public void Paths_run_from_the_start_to_where_each_attempt_ended_and_cost_nothing_unasked()
     {
-        // A stall, a crash and a park on the first sub-level; a park on the second, which stands 60 further on.
-        var cases = new (int SubLevel, float Aim, Outcome Outcome)[] { (0, 0f, Outcome.Stall), (0, 1.5f, Outcome.Crash), (0, 0.5f, Outcome.Park), (1, -0.5f, Outcome.Park) };
+        // A stall, a crash and a park on the first sub-level; a park on the second, which stands 60 further on;
+        // a park in the arena, where the next car takes over play the moment one parks.
+        var cases = new (string Level, int SubLevel, float Aim, Outcome Outcome)[]
+        {
+            ("Velna_level_2", 0, 0f, Outcome.Stall), ("Velna_level_2", 0, 1.5f, Outcome.Crash), ("Velna_level_2", 0, 0.5f, Outcome.Park),
+            ("Velna_level_2", 1, -0.5f, Outcome.Park), ("Velna_BossLevel", 0, 0f, Outcome.Park),
+        };
         using var checker = new LevelChecker();
-        foreach (var (sub, aim, outcome) in cases)
+        foreach (var (level, sub, aim, outcome) in cases)
         {
             checker.CapturePaths = true;
-            var r = checker.Attempt("Velna_level_2", sub, aim, LevelChecker.DefaultHold, []);
+            var r = checker.Attempt(level, sub, aim, LevelChecker.DefaultHold, []);
             Assert.Equal(outcome, r.Outcome);
             var path = Assert.IsType<Vector2[]>(r.Path);
             Assert.True(path.Length > 10, $"{sub}/{aim}: {path.Length} points");
             Assert.True(Vector2.Distance(path[0], Vector2.Zero) < 0.05f, $"{sub}/{aim} starts at {path[0]}");
-            var at = r.At!.Value;
-            Assert.True(Vector2.Distance(path[^1], new Vector2(at.X, at.Z)) < 0.01f, $"{sub}/{aim} ends at {path[^1]}, the attempt at {at}");
+            if (r.At is { } at)
+                Assert.True(Vector2.Distance(path[^1], new Vector2(at.X, at.Z)) < 0.01f, $"{sub}/{aim} ends at {path[^1]}, the attempt at {at}");
+            else
+            {
+                // The arena's parks carry no place of their own: the path must end in one of its bays.
+                var bays = AtlasScene.Read(checker.LoadSubLevel(level, sub)!).Bays;
+                Assert.Contains(bays, b => AtlasScene.Distance(path[^1], b.Corners()) == 0f);
+            }
             // The car went somewhere: a path that never left the start would draw nothing.
-            Assert.True(path.Max(p => p.Length()) > 5f);
+            Assert.True(path[^1].Length() > 5f, $"{level} {sub}/{aim} ends at {path[^1]}, by the start");
 
             checker.CapturePaths = false;
-            var unasked = checker.Attempt("Velna_level_2", sub, aim, LevelChecker.DefaultHold, []);
+            var unasked = checker.Attempt(level, sub, aim, LevelChecker.DefaultHold, []);
             Assert.Null(unasked.Path);
             Assert.Equal(unasked, r with { Path = null });
         }
@@ -132,6 +143,29 @@ public sealed class LevelAtlasTests
             var pixel = map[(int)p.X, (int)p.Y];
             Assert.True(pixel == colour, $"{what} at {at}: {pixel}, expected {colour}");
         }
+    }
+
+    [Fact]
+    public void A_near_miss_is_a_park_that_brushed_a_border_on_its_way_not_in_its_bay()
+    {
+        var scene = new AtlasScene();
+        scene.Footprints.Add(new Footprint(FootprintKind.Ground, [new(-10f, -7f), new(10f, -7f), new(10f, 37f), new(-10f, 37f)], "Road"));
+        scene.Footprints.Add(new Footprint(FootprintKind.Border, [new(10f, -7f), new(11f, -7f), new(11f, 37f), new(10f, 37f)], "RightBorder"));
+        // A bay against the right border: resting in it is no near miss.
+        scene.Bays.Add(new PaintedBay(new Vector2(8f, 25f), 0f, new Vector2(3.6f, 4.2f)));
+        var report = new SubLevelReport("Test", 0, 1);
+        Vector2[] brushing = [new(0f, 0f), new(8.5f, 12f), new(8.5f, 25f)];
+        Vector2[] wide = [new(0f, 0f), new(3f, 12f), new(8.5f, 25f)];
+        Vector2[] crashing = [new(0f, 0f), new(9.5f, 12f)];
+        report.Results.Add(new AttemptResult(0.5f, Outcome.Park, 1f, 0f, 0f, null, Path: brushing));
+        report.Results.Add(new AttemptResult(0.3f, Outcome.Park, 1f, 0f, 0f, null, Path: wide));
+        report.Results.Add(new AttemptResult(0.9f, Outcome.Crash, 1f, 0f, 0f, null, Path: crashing));
+
+        LevelAtlas.DrawMap(scene, report, out int nearMisses);
+
+        Assert.Equal(1, nearMisses);
+        var near = LevelAtlas.NearestApproach(brushing, scene.Footprints.Where(f => f.Kind == FootprintKind.Border).ToList());
+        Assert.Equal((1.5f, new Vector2(8.5f, 12f)), (MathF.Round(near!.Value.Distance, 3), near.Value.At));
     }
 
     private static float Round(float _v) => MathF.Round(_v, 3);

@@ -88,6 +88,9 @@ public sealed class AtlasScene
     public List<MoverPath> MoverPaths { get; } = new();
     public List<PaintedBay> Bays { get; } = new();
 
+    /// <summary>Cars already parked in the way (an arena's earlier cars), each where it rests.</summary>
+    public List<Vector2> ParkedCars { get; } = new();
+
     /// <summary>Where the car waits, facing +z.</summary>
     public Vector2 Start { get; set; }
 

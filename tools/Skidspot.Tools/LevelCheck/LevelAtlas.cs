@@ -15,8 +15,12 @@ public static class LevelAtlas
     /// <summary>Pixels a world unit on a sub-level's picture.</summary>
     public const float PixelsPerUnit = 14f;
 
-    /// <summary>A park whose path passes this close (centre to edge) to something that ends the attempt is a near miss: the car is 1.8 wide.</summary>
-    public const float NearMissReach = 1.5f;
+    /// <summary>
+    /// A park whose path passes this close (the car's centre to the thing's edge), before it reaches its bay, to
+    /// something that ends the attempt is a near miss: the car is 3.6 long, so a car drifting sideways has under
+    /// 0.7 to spare.
+    /// </summary>
+    public const float NearMissReach = 2.5f;
 
     private const int Pad = 14;
     private const int MinWidth = 600;
@@ -97,6 +101,10 @@ public static class LevelAtlas
             var root = _checker.LoadSubLevel(report.Level, report.SubLevel);
             if (root is null) continue;
             var scene = AtlasScene.Read(root);
+            // In an arena the earlier cars stand where they parked (at the middle of their widest winning run).
+            if (_checker.IsBoss(report.Level))
+                foreach (var earlier in _reports.Where(r => r.Level == report.Level && r.SubLevel < report.SubLevel))
+                    if (ParkedAt(earlier) is { } parked) scene.ParkedCars.Add(parked);
             bool boss = _checker.IsBoss(report.Level);
             var map = DrawMap(scene, report, out int nearMisses);
             string label = LabelOf(report, boss);
@@ -108,6 +116,15 @@ public static class LevelAtlas
         ContactSheet(sheets).SavePng(Path.Combine(_dir, "contact-sheet.png"));
         File.WriteAllText(Path.Combine(_dir, "README.md"), Readme(sheets));
         return sheets.Count;
+    }
+
+    /// <summary>Where the car of <paramref name="_r"/> rests when released at the middle of its widest winning run; null when none parks there.</summary>
+    private static Vector2? ParkedAt(SubLevelReport _r)
+    {
+        var prompt = _r.AtMoment(0);
+        float aim = SubLevelReport.MiddleOfWidestRange(prompt);
+        var park = prompt.FirstOrDefault(a => a.Outcome == Outcome.Park && MathF.Abs(a.Aim - aim) < 1e-4f);
+        return park.Path is { Length: > 0 } path ? path[^1] : null;
     }
 
     public static string FileOf(SubLevelReport _r) => $"{_r.Level}-{_r.SubLevel + 1}.png";
@@ -147,7 +164,13 @@ public static class LevelAtlas
                 map.Ring(view.ToPixel(way.Points[0]), 0.5f * (way.Inner + way.Outer) * view.Scale, sweptFill, (way.Outer - way.Inner) * view.Scale);
         }
         Grid(map, view);
-        foreach (var bay in _scene.Bays) map.StrokePolygon(view.ToPixels(bay.Corners()), Ink, 2f);
+        // White lines over a dark edge, so a bay reads on snow as on asphalt.
+        foreach (var bay in _scene.Bays)
+        {
+            var px = view.ToPixels(bay.Corners());
+            map.StrokePolygon(px, Rgba.Hex(0x1A1F24, 150), 4f);
+            map.StrokePolygon(px, Ink, 2f);
+        }
         foreach (var f in _scene.Footprints.Where(f => f.Kind == FootprintKind.Spot))
         {
             var px = view.ToPixels(f.Outline);
@@ -162,6 +185,7 @@ public static class LevelAtlas
             map.StrokePolygon(px, Edge(f.Kind), 1.5f);
         }
         CarStart(map, view, _scene);
+        foreach (var parked in _scene.ParkedCars) ParkedCar(map, view, _scene, parked);
 
         var prompt = _report.AtMoment(0);
         foreach (var outcome in new[] { Outcome.Crash, Outcome.Stall, Outcome.Park })
@@ -180,8 +204,9 @@ public static class LevelAtlas
         }
         _nearMisses = 0;
         var solid = _scene.Footprints.Where(f => f.Kind is FootprintKind.Border or FootprintKind.Obstacle).ToList();
+        var bays = _scene.Bays.Select(b => b.Corners()).ToList();
         foreach (var r in prompt.Where(r => r.Outcome == Outcome.Park && r.Path is { Length: > 0 }))
-            if (NearestApproach(r.Path!, solid) is { } near && near.Distance < NearMissReach)
+            if (NearestApproach(r.Path!.TakeWhile(p => !bays.Any(b => AtlasScene.Distance(p, b) == 0f)).ToList(), solid) is { } near && near.Distance < NearMissReach)
             {
                 _nearMisses++;
                 map.Ring(view.ToPixel(near.At), 6f, NearMissColour, 2f);
@@ -280,6 +305,17 @@ public static class LevelAtlas
         _map.FillPolygon(_view.ToPixels([s + new Vector2(0f, h.Y), s + new Vector2(-h.X * 0.7f, h.Y - 1f), s + new Vector2(h.X * 0.7f, h.Y - 1f)]), Ink);
     }
 
+    /// <summary>An earlier car of an arena, across its bay as a park settles it.</summary>
+    private static void ParkedCar(Raster _map, AtlasView _view, AtlasScene _scene, Vector2 _at)
+    {
+        var bay = _scene.Bays.OrderBy(b => Vector2.Distance(b.Centre, _at)).FirstOrDefault();
+        var half = new Vector2(_scene.CarSize.Y, _scene.CarSize.X) * 0.5f;
+        var corners = new PaintedBay(_at, bay?.Yaw ?? 0f, half * 2f).Corners();
+        var px = _view.ToPixels(corners);
+        _map.FillPolygon(px, Rgba.Hex(0xB8C4CC));
+        _map.StrokePolygon(px, Rgba.Hex(0x000000, 160), 1.5f);
+    }
+
     private static void Cross(Raster _map, Vector2 _at, Rgba _c)
     {
         _map.Line(_at + new Vector2(-5f, -5f), _at + new Vector2(5f, 5f), Rgba.Hex(0x000000, 160), 4f);
@@ -373,8 +409,8 @@ public static class LevelAtlas
         {
             string.Create(CultureInfo.InvariantCulture, $"wins {100f * _r.WinningShare:0}% ({_r.Parks} of {_r.Results.Count})")
                 + (_r.Band is { } b ? string.Create(CultureInfo.InvariantCulture, $", band {100f * b.X:0}-{100f * b.Y:0}%") : ", no band"),
-            string.Create(CultureInfo.InvariantCulture, $"widest run {_r.BestWidestRun:0.00}, clean parks {_r.CleanParks}/{_r.Parks}"),
-            string.Create(CultureInfo.InvariantCulture, $"crashes {_r.Count(Outcome.Crash)}, stalls {_r.Count(Outcome.Stall)}, near misses {_nearMisses}")
+            string.Create(CultureInfo.InvariantCulture, $"widest run {_r.BestWidestRun:0.00}, clean {_r.CleanParks}/{_r.Parks}, near misses {_nearMisses}"),
+            string.Create(CultureInfo.InvariantCulture, $"crashes {_r.Count(Outcome.Crash)}, stalls {_r.Count(Outcome.Stall)}")
                 + (_r.Count(Outcome.Blocked) > 0 ? $", blocked {_r.Count(Outcome.Blocked)}" : ""),
             _r.Parks == 0 ? "no park" : string.Create(CultureInfo.InvariantCulture, $"park after {SubLevelReport.Percentile(times, 0.5f):0.00} s median, {SubLevelReport.Percentile(times, 0.95f):0.00} s p95"),
             "winning aims " + SubLevelReport.Ranges(_r.AtMoment(0)),

@@ -70,6 +70,7 @@ public sealed class LevelChecker : IDisposable
     /// <summary>The car's path of the attempt under way (null: paths are not kept), and the root it is measured in.</summary>
     private List<Vector2>? m_Path;
     private Transform? m_PathRoot;
+    private Entity? m_PathCar;
     private int m_PathFrame;
 
     /// <summary>Keep every attempt's path (<see cref="AttemptResult.Path"/>); off by default, when it costs nothing.</summary>
@@ -242,6 +243,8 @@ public sealed class LevelChecker : IDisposable
     {
         m_Path = CapturePaths ? new List<Vector2>(AttemptPathCapacity) : null;
         m_PathFrame = 0;
+        // The car released, followed to the end: in an arena the next car takes over play as soon as one parks.
+        m_PathCar = LevelsController.Instance.GetCurrentPlayer;
         if (m_Path is not null && CarOnPlane() is { } p) m_Path.Add(p);
     }
 
@@ -269,8 +272,8 @@ public sealed class LevelChecker : IDisposable
     /// </summary>
     private Vector2? CarOnPlane()
     {
-        var car = LevelsController.Instance.GetCurrentPlayer;
-        if (car is null || m_PathRoot is null) return null;
+        var car = m_PathCar;
+        if (car is null || car.IsDestroyed || m_PathRoot is null) return null;
         var local = m_PathRoot.InverseTransformPoint(car.Transform.Position);
         return new Vector2(local.X, local.Z);
     }
