@@ -471,7 +471,7 @@ public static class LevelAtlas
         text.AppendLine("# Level atlas");
         text.AppendLine();
         text.AppendLine("Written by `dotnet run -c Release --project tools/Skidspot.Tools -- level-check --atlas docs/levels`; do not edit by hand.");
-        text.AppendLine("How to read the pictures: docs/LEVELS.md, \"The level atlas\".");
+        text.AppendLine("How to read the pictures: [docs/LEVELS.md, \"The level atlas\"](../LEVELS.md#the-level-atlas).");
         text.AppendLine();
         text.AppendLine("![Every sub-level](contact-sheet.png)");
         text.AppendLine();
