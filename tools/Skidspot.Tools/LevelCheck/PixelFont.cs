@@ -2,7 +2,7 @@ namespace Skidspot.Tools.LevelCheck;
 
 /// <summary>
 /// A 5 × 7 pixel font for the atlas's labels: printable ASCII, each glyph seven rows of five bits (the
-/// highest bit the leftmost pixel), drawn on a 6 × 9 cell at any whole scale so it stays crisp.
+/// highest bit the leftmost pixel), drawn on a 6 × 10 cell at any whole scale so it stays crisp.
 /// Characters it lacks draw as a hollow box.
 /// </summary>
 public static class PixelFont
@@ -42,6 +42,12 @@ public static class PixelFont
         "0000110A040A11", "000011110F010E", "00001F0204081F", "02040408040402", // x y z {
         "04040404040404", "08040402040408", "00000815020000", // | } ~
     ];
+
+    /// <summary>
+    /// Rows a glyph is drawn lower than its cell's top: the letters with a tail hang it below the line, so a
+    /// "p" does not read as a small "P".
+    /// </summary>
+    public static int Drop(char _c) => _c is 'g' or 'j' or 'p' or 'q' or 'y' ? 2 : 0;
 
     /// <summary>The seven rows of <paramref name="_c"/>, or null when the font lacks it.</summary>
     public static byte[]? Rows(char _c)

@@ -154,13 +154,14 @@ public sealed class Raster
         foreach (char ch in _text)
         {
             var rows = PixelFont.Rows(ch);
+            int drop = PixelFont.Drop(ch) * _scale;
             for (int r = 0; r < PixelFont.GlyphHeight; r++)
                 for (int b = 0; b < PixelFont.GlyphWidth; b++)
                 {
                     bool on = rows is null
                         ? r == 0 || r == PixelFont.GlyphHeight - 1 || b == 0 || b == PixelFont.GlyphWidth - 1
                         : (rows[r] & (1 << (PixelFont.GlyphWidth - 1 - b))) != 0;
-                    if (on) FillRect(pen + b * _scale, _y + r * _scale, _scale, _scale, _c);
+                    if (on) FillRect(pen + b * _scale, _y + drop + r * _scale, _scale, _scale, _c);
                 }
             pen += PixelFont.Advance * _scale;
         }
