@@ -12,17 +12,50 @@ using Skidspot.Game.Scenes;
 namespace Skidspot.Benchmarks;
 
 /// <summary>
-/// The bench command `play`: the real game scene on "Velna_level_1", played as a player does (hold,
-/// slide, release, drift into the bay), frame by frame. It reports the median frame time and the bytes
-/// allocated per frame while aiming and while drifting, after a first attempt has warmed every pool.
+/// The bench command `play`: the real game scene on "Velna_level_1", played as a player does, frame by
+/// frame, through every phase a level has: aiming, drifting into the bay, the park's celebration, the
+/// complete screen; then a drift into the border, the crash and the fail screen. It reports, per phase,
+/// the median frame time and the bytes allocated per frame, after a first round has warmed every pool,
+/// and lists each frame that allocated with the events it had (launch, park, a screen opening).
+/// `play [ROUNDS] --mechanic NAME [--aim A]` plays a mechanic's test sub-level instead (aim A, default 0.3).
 /// </summary>
 public static class PlayBench
 {
     private const float FrameTime = 1f / 60f;
 
+    private sealed class Phase(string _name)
+    {
+        public string Name { get; } = _name;
+        public readonly List<double> Times = new();
+        public long Bytes;
+        public int Frames;
+        public int AllocatingFrames;
+        public int QuietAllocatingFrames;
+    }
+
     public static int Run(string[] _args)
     {
         int attempts = _args.Length > 0 && int.TryParse(_args[0], out var n) ? n : 5;
+        string played = "Velna_level_1";
+        float aimValue = 0.3f; // aim +0.3 parks on the first level
+        for (int i = 0; i + 1 < _args.Length; i++)
+        {
+            if (_args[i] == "--mechanic")
+            {
+                string? path = Skidspot.Game.Level.MechanicLevels.PathOf(_args[i + 1]);
+                if (path is null)
+                {
+                    Console.Error.WriteLine($"--mechanic takes one of {string.Join(", ", Skidspot.Game.Level.MechanicLevels.Names)}");
+                    return 2;
+                }
+                Skidspot.Game.Level.LevelsController.TestLevelTemplate = path;
+                played = path;
+            }
+            else if (_args[i] == "--aim" && float.TryParse(_args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var a))
+            {
+                aimValue = a;
+            }
+        }
         var runtime = new GameRuntime
         {
             Prefs = PreferenceStore.InMemory(),
@@ -34,70 +67,92 @@ public static class PlayBench
         GameLayers.Define();
         SceneCatalog.RegisterAll(runtime.Scenes);
 
-        var aim = new List<double>();
-        var drift = new List<double>();
-        long aimBytes = 0, driftBytes = 0;
-        int aimFrames = 0, driftFrames = 0, parks = 0;
+        var aim = new Phase("aiming");
+        var drift = new Phase("drifting");
+        var celebration = new Phase("park celebration");
+        var complete = new Phase("complete screen");
+        var crash = new Phase("crash");
+        var fail = new Phase("fail screen");
+        int parks = 0, crashes = 0;
         for (int attempt = 0; attempt <= attempts; attempt++)
         {
-            Tweens.KillAll();
-            runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, 1);
-            runtime.Scenes.LoadNow(Constants.Scene_GameScene);
-            for (int i = 0; i < 30; i++) Frame(runtime);
-            GameEvents.Clear();
-            bool measured = attempt > 0; // the first attempt only warms up
-            var start = new Vector2(270, 300);
-            var at = new Vector2(270 + 0.3f / 3f * 540, 300); // aim +0.3 parks on the first level
-            for (int i = 0; i < 20; i++) { runtime.Input.SetPointer(start, true); Frame(runtime); }
-            // Aiming: the finger slides a little every frame, so the model and its dots recompute.
-            for (int i = 0; i < 90; i++)
-            {
-                var p = Vector2.Lerp(start, at, MathF.Min(1f, i / 30f)) + new Vector2(i % 2, 0);
-                runtime.Input.SetPointer(p, true);
-                Measure(runtime, measured, aim, ref aimBytes, ref aimFrames);
-            }
-            runtime.Input.SetPointer(at, false);
-            for (int i = 0; i < 8 * 60; i++)
-            {
-                Measure(runtime, measured, drift, ref driftBytes, ref driftFrames);
-                bool ended = false;
-                foreach (var e in GameEvents.Drain())
-                {
-                    if (e == "LevelEnd(true)") { parks++; ended = true; }
-                    if (e == "LevelEnd(false)") ended = true;
-                }
-                if (ended) break;
-            }
+            bool measured = attempt > 0; // the first round only warms up
+            // The parking aim; then aim +1.5 (the screen's right edge), which runs into the border.
+            if (Play(runtime, aimValue, measured, aim, drift, celebration, complete, "CompleteUI:Show")) parks++;
+            if (!Play(runtime, 1.5f, measured, null, null, crash, fail, "LoseUI:Show")) crashes++;
         }
         runtime.Dispose();
 
-        Console.WriteLine($"play bench: Velna_level_1, {attempts} measured attempts after one warm-up, {parks} parks in all");
-        Console.WriteLine($"aiming:   median {Median(aim) * 1000:0.000} ms per frame, {(double)aimBytes / Math.Max(1, aimFrames):0.0} bytes per frame over {aimFrames} frames");
-        Console.WriteLine($"frames that allocated anything: {s_AllocatingFrames} of {aimFrames + driftFrames} (listed above with their events)");
-        Console.WriteLine($"drifting: median {Median(drift) * 1000:0.000} ms per frame, {(double)driftBytes / Math.Max(1, driftFrames):0.0} bytes per frame over {driftFrames} frames");
+        Console.WriteLine($"play bench: {played}, {attempts} measured rounds after one warm-up, {parks} parks and {crashes} crashes in all");
+        Console.WriteLine("allocating frames outside event frames must be 0 in every phase");
+        Console.WriteLine($"{"phase",-18} {"median ms",10} {"B/frame",9} {"frames",7} {"alloc. frames",14} {"outside events",15}");
+        foreach (var p in new[] { aim, drift, celebration, complete, crash, fail })
+        {
+            Console.WriteLine($"{p.Name,-18} {Median(p.Times) * 1000,10:0.000} {(double)p.Bytes / Math.Max(1, p.Frames),9:0.0} {p.Frames,7} {p.AllocatingFrames,14} {p.QuietAllocatingFrames,15}");
+        }
         return 0;
     }
 
-    private static int s_AllocatingFrames;
+    /// <summary>One attempt at <paramref name="_aim"/>; true when the car parked. The end phases run until the screen named by <paramref name="_screenEvent"/> has been up for two seconds.</summary>
+    private static bool Play(GameRuntime _runtime, float _aim, bool _measured, Phase? _aiming, Phase? _drifting, Phase _after, Phase _screen, string _screenEvent)
+    {
+        Tweens.KillAll();
+        _runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, 1);
+        _runtime.Scenes.LoadNow(Constants.Scene_GameScene);
+        for (int i = 0; i < 30; i++) Frame(_runtime);
+        GameEvents.Clear();
+        var start = new Vector2(270, 300);
+        var at = new Vector2(270 + _aim / 3f * 540, 300);
+        for (int i = 0; i < 20; i++) { _runtime.Input.SetPointer(start, true); Frame(_runtime); }
+        // Aiming: the finger slides a little every frame, so the model and its dots recompute.
+        for (int i = 0; i < 90; i++)
+        {
+            var p = Vector2.Lerp(start, at, MathF.Min(1f, i / 30f)) + new Vector2(i % 2, 0);
+            _runtime.Input.SetPointer(p, true);
+            Measure(_runtime, _measured, _aiming);
+        }
+        _runtime.Input.SetPointer(at, false);
+        bool? parked = null;
+        for (int i = 0; i < 8 * 60 && parked is null; i++)
+        {
+            var events = Measure(_runtime, _measured, _drifting);
+            if (events.Contains("LevelEnd(true)")) parked = true;
+            else if (events.Contains("LevelEnd(false)")) parked = false;
+        }
+        if (parked is null) return false;
+        // From the park or the crash until the end screen opens, then two seconds of it.
+        bool shown = false;
+        for (int i = 0; i < 6 * 60 && !shown; i++) shown = Measure(_runtime, _measured, _after).Exists(e => e.StartsWith(_screenEvent, StringComparison.Ordinal));
+        for (int i = 0; shown && i < 2 * 60; i++) Measure(_runtime, _measured, _screen);
+        return parked.Value;
+    }
 
-    private static void Measure(GameRuntime _runtime, bool _measured, List<double> _times, ref long _bytes, ref int _frames)
+    private static readonly List<string> s_Events = new();
+
+    /// <summary>Runs one frame, counts it in <paramref name="_phase"/> (when measured) and returns its events.</summary>
+    private static List<string> Measure(GameRuntime _runtime, bool _measured, Phase? _phase)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Frame(_runtime);
         long t1 = Stopwatch.GetTimestamp();
         long after = GC.GetAllocatedBytesForCurrentThread();
-        if (!_measured) return;
-        if (after - before > 0)
+        s_Events.Clear();
+        foreach (var e in GameEvents.Drain()) s_Events.Add(e);
+        if (!_measured || _phase is null) return s_Events;
+        long bytes = after - before;
+        if (bytes > 0)
         {
-            // Frames where something happens (launch, park, the ad service coming up) may allocate;
-            // every other frame of play must not.
-            s_AllocatingFrames++;
-            Console.WriteLine($"  frame {_runtime.Clock.Frame}: {after - before} B, events: {string.Join(", ", GameEvents.Peek())}");
+            // Frames where something happens (launch, park, a screen opening, the ad service) may allocate;
+            // every other frame must not.
+            _phase.AllocatingFrames++;
+            if (s_Events.Count == 0) _phase.QuietAllocatingFrames++;
+            Console.WriteLine($"  {_phase.Name}, frame {_runtime.Clock.Frame}: {bytes} B, events: {string.Join(", ", s_Events)}");
         }
-        _times.Add((t1 - t0) / (double)Stopwatch.Frequency);
-        _bytes += after - before;
-        _frames++;
+        _phase.Times.Add((t1 - t0) / (double)Stopwatch.Frequency);
+        _phase.Bytes += bytes;
+        _phase.Frames++;
+        return s_Events;
     }
 
     private static void Frame(GameRuntime _runtime)

@@ -44,6 +44,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private int _windowedHeight;
     private long _measureFrames;
     private long _measureDrawCalls;
+    private long _measureUiDrawCalls;
     private double _measureStart = -1;
     private long _measureBytesStart;
 
@@ -89,7 +90,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     public int DrawCalls => (_renderer?.DrawCalls ?? 0) + (_overlay?.LastDrawCalls ?? 0);
 
     /// <summary>Frames per second, mean draw calls and managed bytes allocated per frame of a measurement run (see <see cref="Run"/>).</summary>
-    public (double Fps, double DrawCalls, double BytesPerFrame)? Measurement { get; private set; }
+    public (double Fps, double DrawCalls, double UiDrawCalls, double BytesPerFrame)? Measurement { get; private set; }
+
+    /// <summary>Seconds from the process's start to the end of the first drawn frame (-1 before it).</summary>
+    public double FirstFrameSeconds { get; private set; } = -1;
 
     public bool IsWindowed => true;
 
@@ -111,7 +115,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, host.OnStopSignal);
         host.Run();
         if (host.Measurement is { } m)
-            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {host._overlay?.LastDrawCalls ?? 0} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {m.UiDrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} peak-memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+        if (measureSeconds > 0) Console.WriteLine(FormattableString.Invariant($"measure: first-frame {host.FirstFrameSeconds:F3} s after the process started"));
         return hook is { Finished: true } ? hook.ExitCode : 0;
     }
 
@@ -127,7 +132,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     {
         base.Initialize();
         if (_options.FullScreen) ToggleFullScreen();
-        _renderer = new SceneRenderer(GraphicsDevice);
+        _renderer = new SceneRenderer(GraphicsDevice) { BatchSmallMeshes = !_options.DrawUnbatched };
         _overlay = _overlayFactory?.Invoke(GraphicsDevice);
         UpdateScreenSize();
         _clock.Start();
@@ -135,7 +140,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void Update(GameTime gameTime)
     {
-        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float dt = _options.FixedFrameTime ? _options.FrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         var input = _runtime.Input;
         FollowWindowSize();
         UpdateScreenSize();
@@ -183,6 +188,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
             TakeExitScreenshot();
             Exit();
         }
+        if (FirstFrameSeconds < 0) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         CountFrame();
         base.Draw(gameTime);
     }
@@ -195,13 +201,18 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private void DrawFrame(int w, int h)
     {
         var renderer = _renderer!;
+        var ui = _overlay as UiRenderer;
+        ui?.BeginFrame();
         renderer.BeginFrame(_runtime, w, h);
-        renderer.DrawMainCameras();
+        // A screen that hides everything (an opaque full-screen backdrop) spares drawing what lies under it.
+        int cover = _options.DrawUnbatched ? int.MinValue : ui?.CoverSortOrder(_runtime, w, h) ?? int.MinValue;
+        if (cover == int.MinValue) renderer.DrawMainCameras();
         // Canvases in (drawnUpTo, ...] are still to draw; long so that "all up to int.MaxValue" fits.
-        long drawnUpTo = (long)int.MinValue - 1;
+        long drawnUpTo = cover == int.MinValue ? (long)int.MinValue - 1 : (long)cover - 1;
         for (int i = 0; i < renderer.InterfaceCameraCount; i++)
         {
             int upTo = renderer.InterfaceSortOrder(i);
+            if (upTo < cover) continue; // its models sit under the cover
             if (upTo > drawnUpTo && _overlay is not null)
             {
                 DrawCanvases(w, h, drawnUpTo, upTo);
@@ -243,16 +254,17 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         double now = _clock.Elapsed.TotalSeconds;
         if (_measureStart < 0)
         {
-            if (now < 1.0) return; // warm-up: JIT, first uploads
+            if (now < 1.0 || _runtime.Clock.Elapsed < _options.MeasureFrom) return; // warm-up: JIT, first uploads
             _measureStart = now;
             _measureBytesStart = GC.GetAllocatedBytesForCurrentThread();
             return;
         }
         _measureFrames++;
         _measureDrawCalls += DrawCalls;
+        _measureUiDrawCalls += _overlay?.LastDrawCalls ?? 0;
         double span = now - _measureStart;
         if (span > 0)
-            Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames,
+            Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames, (double)_measureUiDrawCalls / _measureFrames,
                 (double)(GC.GetAllocatedBytesForCurrentThread() - _measureBytesStart) / _measureFrames);
     }
 

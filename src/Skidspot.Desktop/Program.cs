@@ -63,16 +63,19 @@ public static class Program
             }
         }
 
+        // Screen pictures are painted on worker threads while the scene is built and the window opens.
+        Game.Screens.ScreenArt.PaintInBackground = true;
         var audio = DesktopAudioBackend.CreateOrSilent(out var silentReason);
         if (silentReason is not null) Console.Error.WriteLine($"sound is off: {silentReason}");
         using var runtime = GameLauncher.CreateRuntime(options, out var clock, audio, new GamepadHaptics());
-        runtime.Device.IsNetworkReachable = Engine.Services.DeviceServices.ReadSystemNetwork();
+        // --offline holds in the window too: only without it does the real network state count.
+        if (!options.Offline) runtime.Device.IsNetworkReachable = Engine.Services.DeviceServices.ReadSystemNetwork();
         if (script is not null) script.Clock = clock;
         GameLauncher.LoadFirstScene(runtime, options);
         var hook = script is null ? null : new ScriptFrameHook(script);
         try
         {
-            return DesktopHost.Run(runtime, options, hook, device => new UiRenderer(device, options.FontPath), options.MeasureSeconds);
+            return DesktopHost.Run(runtime, options, hook, device => new UiRenderer(device, options.FontPath, options.DrawUnbatched), options.MeasureSeconds);
         }
         finally
         {

@@ -26,6 +26,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly BasicEffect _flat;
     private readonly GpuMeshCache _meshes;
     private readonly StaticBatcher _batcher;
+    private readonly MeshBatch _litBatch;
+    private readonly MeshBatch _flatBatch;
+    private readonly MeshBatch _alphaBatch;
     private readonly DynamicVertexBuffer _quadBuffer;
     private readonly IndexBuffer _quadIndices;
     private readonly VertexPositionColor[] _quadVertices = new VertexPositionColor[MaxQuads * 4];
@@ -35,7 +38,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Skidspot.Engine.Content.Sprite, Texture2D> _particleTextures = new();
     private int _spriteCount;
     private Texture2D? _spriteTexture;
-    private readonly VertexPositionColor[] _skyVertices = new VertexPositionColor[12];
+    private readonly VertexPositionColor[] _skyVertices = new VertexPositionColor[6];
     private readonly VertexPositionColor[] _fan = new VertexPositionColor[ShadowSegments + 2];
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _interfaceCameras = new();
@@ -57,6 +60,11 @@ public sealed class SceneRenderer : IDisposable
         _spriteBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, MaxQuads * 4, BufferUsage.WriteOnly);
         _meshes = new GpuMeshCache(device);
         _batcher = new StaticBatcher(device);
+        _litBatch = new MeshBatch(device);
+        _flatBatch = new MeshBatch(device);
+        _alphaBatch = new MeshBatch(device);
+        _litBatch.Begin(lit: true);
+        _flatBatch.Begin(lit: false);
         _quadBuffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, MaxQuads * 4, BufferUsage.WriteOnly);
         var idx = new int[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
@@ -79,6 +87,12 @@ public sealed class SceneRenderer : IDisposable
         get => _lit.PreferPerPixelLighting;
         set => _lit.PreferPerPixelLighting = value;
     }
+
+    /// <summary>
+    /// Small meshes share draw calls (<see cref="MeshBatch"/>); off, every mesh is drawn on its own,
+    /// which gives the reference picture the batched one is checked against.
+    /// </summary>
+    public bool BatchSmallMeshes { get; set; } = true;
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -305,8 +319,11 @@ public sealed class SceneRenderer : IDisposable
                 _transparent.Add((r, m, NVector3.DistanceSquared(wb.Center, camPos)));
                 continue;
             }
-            DrawMesh(r, mesh, m);
+            if (BatchSmallMeshes && MeshBatch.CanBatch(mesh, r.Material)) (r.Material.Lit ? _litBatch : _flatBatch).Add(mesh, r.Material, m);
+            else DrawMesh(r, mesh, m);
         }
+        DrawCalls += _litBatch.Flush(_lit);
+        DrawCalls += _flatBatch.Flush(_flat);
 
         DrawShadows(world, cam, interfaceCamera, frustum, camPos);
 
@@ -320,9 +337,26 @@ public sealed class SceneRenderer : IDisposable
                 while (j >= 0 && _transparent[j].Distance < e.Distance) { _transparent[j + 1] = _transparent[j]; j--; }
                 _transparent[j + 1] = e;
             }
-            _device.BlendState = BlendState.NonPremultiplied;
+            // The effect already multiplies a material's colour by its alpha, so blending must not again:
+            // straight-alpha blending drew every translucent surface darker than it was authored.
+            _device.BlendState = BlendState.AlphaBlend;
             _device.DepthStencilState = DepthStencilState.DepthRead;
-            foreach (var (r, m, _) in _transparent) DrawMesh(r, r.Mesh!, m);
+            // Runs of small meshes of one kind share a call; the order, far to near, stays as it is.
+            foreach (var (r, m, _) in _transparent)
+            {
+                var mesh = r.Mesh!;
+                var mat = r.Material;
+                bool batch = BatchSmallMeshes && MeshBatch.CanBatch(mesh, mat);
+                if (!_alphaBatch.IsEmpty && (!batch || _alphaBatch.Lit != mat.Lit)) FlushAlphaBatch();
+                if (!batch)
+                {
+                    DrawMesh(r, mesh, m);
+                    continue;
+                }
+                if (_alphaBatch.IsEmpty) _alphaBatch.Begin(mat.Lit);
+                _alphaBatch.Add(mesh, mat, m);
+            }
+            FlushAlphaBatch();
         }
 
         DrawParticles(world, cam, interfaceCamera, viewN, camPos, additive: false);
@@ -334,6 +368,8 @@ public sealed class SceneRenderer : IDisposable
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
     }
+
+    private void FlushAlphaBatch() => DrawCalls += _alphaBatch.Flush(_alphaBatch.Lit ? _lit : _flat);
 
     private static bool Visible(Camera cam, in Frustum frustum, in Bounds worldBounds, int layer, NVector3 camPos)
     {
@@ -350,7 +386,9 @@ public sealed class SceneRenderer : IDisposable
         SetupCommon(_flat, s, view, proj, fog);
         SetupCommon(_textured, s, view, proj, fog);
         var sun = world.Sun;
-        _lit.AmbientLightColor = s.AmbientColor.Rgb();
+        // Without fog this is an interface camera: its models may have a light of their own.
+        bool studio = !fog && s.InterfaceSunColor is not null;
+        _lit.AmbientLightColor = (!fog && s.InterfaceAmbientColor is { } studioAmbient ? studioAmbient : s.AmbientColor).Rgb();
         _lit.SpecularColor = XVector3.Zero;
         _lit.SpecularPower = 16f;
         if (sun is not null)
@@ -358,7 +396,7 @@ public sealed class SceneRenderer : IDisposable
             var dir = sun.Direction;
             _lit.DirectionalLight0.Enabled = true;
             _lit.DirectionalLight0.Direction = NVector3.Normalize(dir).ToXna();
-            _lit.DirectionalLight0.DiffuseColor = (sun.Color * sun.Intensity).Rgb();
+            _lit.DirectionalLight0.DiffuseColor = (studio ? s.InterfaceSunColor!.Value : sun.Color * sun.Intensity).Rgb();
             _lit.DirectionalLight0.SpecularColor = XVector3.Zero;
             // A faint bounce from the sky, opposite the sun, keeps shaded faces from going flat.
             var fill = new NVector3(-dir.X, -MathF.Abs(dir.Y) * 0.3f - 0.2f, -dir.Z);
@@ -431,8 +469,9 @@ public sealed class SceneRenderer : IDisposable
             _skyVertices[k++] = new VertexPositionColor(new XVector3(x1, y1, 0), c1);
             _skyVertices[k++] = new VertexPositionColor(new XVector3(x2, y2, 0), c2);
         }
-        Tri(-1, -1, low, -1, horizon, low, 1, horizon, low);
-        Tri(-1, -1, low, 1, horizon, low, 1, -1, low);
+        // Below the horizon the sky is the horizon colour the camera has just cleared to: only the
+        // gradient above it is drawn, and nothing when the camera sees no sky (software GL pays per pixel).
+        if (horizon >= 1f) return;
         Tri(-1, horizon, low, -1, 1, top, 1, 1, top);
         Tri(-1, horizon, low, 1, 1, top, 1, horizon, low);
         _flat.World = XMatrix.Identity;
@@ -446,7 +485,7 @@ public sealed class SceneRenderer : IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _twoSided;
         _flat.CurrentTechnique.Passes[0].Apply();
-        _device.DrawUserPrimitives(PrimitiveType.TriangleList, _skyVertices, 0, 4);
+        _device.DrawUserPrimitives(PrimitiveType.TriangleList, _skyVertices, 0, 2);
         DrawCalls++;
     }
 
@@ -692,6 +731,9 @@ public sealed class SceneRenderer : IDisposable
         _particleTextures.Clear();
         _meshes.Dispose();
         _batcher.Dispose();
+        _litBatch.Dispose();
+        _flatBatch.Dispose();
+        _alphaBatch.Dispose();
         _quadBuffer.Dispose();
         _quadIndices.Dispose();
         _twoSided.Dispose();

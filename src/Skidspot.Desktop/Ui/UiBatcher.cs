@@ -8,10 +8,17 @@ using NVector2 = System.Numerics.Vector2;
 namespace Skidspot.Desktop.Ui;
 
 /// <summary>
-/// Collects interface triangles and draws them with the stock textured, vertex-coloured effect,
-/// one draw call per run of the same texture and clip. Positions are screen pixels with y up; colours
-/// are premultiplied. Also the text back end of FontStashSharp: glyph quads arrive in the text's own
-/// space and are carried to the screen by <see cref="TextMatrix"/>, so text rotates and scales with its element.
+/// Collects interface triangles and draws them with the stock textured, vertex-coloured effect.
+/// Positions are screen pixels with y up; colours are premultiplied. Also the text back end of
+/// FontStashSharp: glyph quads arrive in the text's own space and are carried to the screen by
+/// <see cref="TextMatrix"/>, so text rotates and scales with its element.
+/// <para>
+/// Pictures come from the atlas and glyphs from the font's texture, and a screen alternates between
+/// them. Two runs are kept open, one per texture, the second drawn after the first: a triangle for the
+/// first run may still join it after triangles of the second as long as it does not overlap any of them,
+/// since drawing it earlier then changes nothing. So a panel of cards and labels takes two calls, not one
+/// per label. A third texture, a change of clip or an overlap draws both runs.
+/// </para>
 /// </summary>
 internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
 {
@@ -21,29 +28,73 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     private readonly BasicEffect _effect;
     private readonly RasterizerState _scissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly RasterizerState _scissorOff = new() { CullMode = CullMode.None, ScissorTestEnable = false };
-    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
-    private short[] _indices = new short[6144];
-    private int _vertexCount;
-    private int _indexCount;
-    private Texture2D? _texture;
+    private readonly Run _first = new();
+    private readonly Run _second = new();
     private bool _clipOn;
     private Rectangle _clip;
     private int _height;
+
+    /// <summary>Triangles of one texture waiting to be drawn, and (for the second run) the screen boxes they cover.</summary>
+    private sealed class Run
+    {
+        public Texture2D? Texture;
+        public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[4096];
+        public short[] Indices = new short[6144];
+        public int VertexCount;
+        public int IndexCount;
+        public readonly List<(float X0, float Y0, float X1, float Y1)> Boxes = new();
+
+        public void Clear()
+        {
+            Texture = null;
+            VertexCount = 0;
+            IndexCount = 0;
+            Boxes.Clear();
+        }
+
+        public void Reserve(int vertices, int indices)
+        {
+            if (VertexCount + vertices > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + vertices));
+            if (IndexCount + indices > Indices.Length) Array.Resize(ref Indices, Math.Max(Indices.Length * 2, IndexCount + indices));
+        }
+
+        /// <summary>Notes a box; one that continues the last (the next glyph of a line) widens it instead.</summary>
+        public void AddBox(float x0, float y0, float x1, float y1)
+        {
+            if (Boxes.Count > 0)
+            {
+                var b = Boxes[^1];
+                float h = MathF.Max(b.Y1 - b.Y0, y1 - y0);
+                if (y0 < b.Y1 && y1 > b.Y0 && x0 <= b.X1 + h && x1 >= b.X0 - h)
+                {
+                    Boxes[^1] = (MathF.Min(b.X0, x0), MathF.Min(b.Y0, y0), MathF.Max(b.X1, x1), MathF.Max(b.Y1, y1));
+                    return;
+                }
+            }
+            Boxes.Add((x0, y0, x1, y1));
+        }
+
+        public bool Overlaps(float x0, float y0, float x1, float y1)
+        {
+            foreach (var b in Boxes)
+                if (x0 < b.X1 && x1 > b.X0 && y0 < b.Y1 && y1 > b.Y0) return true;
+            return false;
+        }
+    }
 
     public UiBatcher(GraphicsDevice device)
     {
         _device = device;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        White = new Texture2D(device, 1, 1);
-        White.SetData([Microsoft.Xna.Framework.Color.White]);
     }
 
     public GraphicsDevice GraphicsDevice => _device;
 
-    public Texture2D White { get; }
-
     /// <summary>Text space (font pixels, y down) to screen pixels (y up).</summary>
     public System.Numerics.Matrix3x2 TextMatrix { get; set; }
+
+    /// <summary>Off: one run at a time, every change of texture drawn at once (the reference order).</summary>
+    public bool Reorder { get; set; } = true;
 
     /// <summary>Number of draw calls since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -56,7 +107,8 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
         _clipOn = false;
-        _texture = null;
+        _first.Clear();
+        _second.Clear();
     }
 
     public void SetClip(UiRect? clip)
@@ -76,42 +128,82 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         _clip = rect;
     }
 
-    private void UseTexture(Texture2D texture, int vertices, int indices)
+    /// <summary>The run that takes triangles of <paramref name="texture"/> covering the given box, drawing what must come first.</summary>
+    private Run RunFor(Texture2D texture, int vertices, int indices, float x0, float y0, float x1, float y1)
     {
-        if (texture != _texture || _vertexCount + vertices > MaxVertices)
+        Run run;
+        if (!Reorder && _first.Texture is not null && _first.Texture != texture) Flush();
+        if (!Reorder) run = _first;
+        else if (_first.Texture == texture && !_second.Overlaps(x0, y0, x1, y1)) run = _first;
+        else if (_second.Texture == texture) run = _second;
+        else if (_first.Texture is null) run = _first;
+        else if (_second.Texture is null) run = _second;
+        else
         {
             Flush();
-            _texture = texture;
+            run = _first;
         }
-        if (_vertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices));
-        if (_indexCount + indices > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indices));
+        if (run.Texture is not null && run.VertexCount + vertices > MaxVertices)
+        {
+            Flush();
+            run = _first;
+        }
+        run.Texture = texture;
+        run.Reserve(vertices, indices);
+        if (run == _second) run.AddBox(x0, y0, x1, y1);
+        return run;
     }
 
-    public void AddMesh(Texture2D texture, UiMesh mesh)
+    /// <summary>
+    /// Adds <paramref name="mesh"/> drawn with the picture at <paramref name="region"/>: its texture
+    /// coordinates (0..1 over the picture, clamped as a texture of its own would be) are carried into the region.
+    /// </summary>
+    public void AddMesh(UiTextureRegion region, UiMesh mesh)
     {
         if (mesh.IndexCount == 0) return;
-        UseTexture(texture, mesh.VertexCount, mesh.IndexCount);
-        int baseVertex = _vertexCount;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var v in mesh.Vertices)
-            _vertices[_vertexCount++] = new VertexPositionColorTexture(new Vector3(v.Position.X, v.Position.Y, 0), Premultiply(v.Color), new Vector2(v.Uv.X, v.Uv.Y));
-        foreach (int i in mesh.Indices) _indices[_indexCount++] = (short)(baseVertex + i);
+        {
+            x0 = MathF.Min(x0, v.Position.X);
+            x1 = MathF.Max(x1, v.Position.X);
+            y0 = MathF.Min(y0, v.Position.Y);
+            y1 = MathF.Max(y1, v.Position.Y);
+        }
+        var run = RunFor(region.Texture, mesh.VertexCount, mesh.IndexCount, x0, y0, x1, y1);
+        int baseVertex = run.VertexCount;
+        float u0 = region.U0, v0 = region.V0, us = region.USize, vs = region.VSize;
+        foreach (var v in mesh.Vertices)
+        {
+            var uv = new Vector2(u0 + Math.Clamp(v.Uv.X, 0f, 1f) * us, v0 + Math.Clamp(v.Uv.Y, 0f, 1f) * vs);
+            run.Vertices[run.VertexCount++] = new VertexPositionColorTexture(new Vector3(v.Position.X, v.Position.Y, 0), Premultiply(v.Color), uv);
+        }
+        foreach (int i in mesh.Indices) run.Indices[run.IndexCount++] = (short)(baseVertex + i);
     }
 
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        UseTexture(texture, 4, 6);
-        int b = _vertexCount;
-        _vertices[_vertexCount++] = Carry(topLeft);
-        _vertices[_vertexCount++] = Carry(topRight);
-        _vertices[_vertexCount++] = Carry(bottomRight);
-        _vertices[_vertexCount++] = Carry(bottomLeft);
-        _indices[_indexCount++] = (short)b;
-        _indices[_indexCount++] = (short)(b + 1);
-        _indices[_indexCount++] = (short)(b + 2);
-        _indices[_indexCount++] = (short)b;
-        _indices[_indexCount++] = (short)(b + 2);
-        _indices[_indexCount++] = (short)(b + 3);
+        var a = Carry(topLeft);
+        var b = Carry(topRight);
+        var c = Carry(bottomRight);
+        var d = Carry(bottomLeft);
+        float x0 = MathF.Min(MathF.Min(a.Position.X, b.Position.X), MathF.Min(c.Position.X, d.Position.X));
+        float x1 = MathF.Max(MathF.Max(a.Position.X, b.Position.X), MathF.Max(c.Position.X, d.Position.X));
+        float y0 = MathF.Min(MathF.Min(a.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y));
+        float y1 = MathF.Max(MathF.Max(a.Position.Y, b.Position.Y), MathF.Max(c.Position.Y, d.Position.Y));
+        var run = RunFor(texture, 4, 6, x0, y0, x1, y1);
+        int v = run.VertexCount;
+        run.Vertices[run.VertexCount++] = a;
+        run.Vertices[run.VertexCount++] = b;
+        run.Vertices[run.VertexCount++] = c;
+        run.Vertices[run.VertexCount++] = d;
+        var idx = run.Indices;
+        idx[run.IndexCount++] = (short)v;
+        idx[run.IndexCount++] = (short)(v + 1);
+        idx[run.IndexCount++] = (short)(v + 2);
+        idx[run.IndexCount++] = (short)v;
+        idx[run.IndexCount++] = (short)(v + 2);
+        idx[run.IndexCount++] = (short)(v + 3);
     }
 
     private VertexPositionColorTexture Carry(VertexPositionColorTexture v)
@@ -127,29 +219,31 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         return new Microsoft.Xna.Framework.Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
+    /// <summary>Draws both open runs, the first one first, and empties them.</summary>
     public void Flush()
     {
-        if (_indexCount == 0 || _texture is null)
-        {
-            _vertexCount = 0;
-            _indexCount = 0;
-            return;
-        }
+        Draw(_first);
+        Draw(_second);
+        _first.Clear();
+        _second.Clear();
+    }
+
+    private void Draw(Run run)
+    {
+        if (run.IndexCount == 0 || run.Texture is null) return;
         var d = _device;
         d.BlendState = BlendState.AlphaBlend;
         d.DepthStencilState = DepthStencilState.None;
         d.SamplerStates[0] = SamplerState.LinearClamp;
         d.RasterizerState = _clipOn ? _scissorOn : _scissorOff;
         if (_clipOn) d.ScissorRectangle = _clip;
-        _effect.Texture = _texture;
+        _effect.Texture = run.Texture;
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            d.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            d.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, run.Vertices, 0, run.VertexCount, run.Indices, 0, run.IndexCount / 3);
         }
         DrawCalls++;
-        _vertexCount = 0;
-        _indexCount = 0;
     }
 
     public void End()
@@ -164,6 +258,5 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         _effect.Dispose();
         _scissorOn.Dispose();
         _scissorOff.Dispose();
-        White.Dispose();
     }
 }

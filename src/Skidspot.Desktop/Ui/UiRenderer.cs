@@ -19,28 +19,41 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     private readonly FontSystem _fonts;
     private readonly TextDrawer _text;
     private readonly UiMesh _mesh = new();
-    private readonly List<Texture2D> _ownedTextures = new();
+    private readonly UiAtlas _atlas;
+    private readonly Dictionary<Sprite, bool> _opaque = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="device">The window's graphics device.</param>
     /// <param name="fontPathOverride">The <c>--font</c> file, or null to find a system font (see <see cref="FontLocator"/>).</param>
-    public UiRenderer(GraphicsDevice device, string? fontPathOverride)
+    /// <param name="unbatched">Every picture on its own texture, drawn in order: the reference picture.</param>
+    public UiRenderer(GraphicsDevice device, string? fontPathOverride, bool unbatched = false)
     {
         _device = device;
         FontPath = FontLocator.Locate(fontPathOverride);
         _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
         _fonts.AddFont(File.ReadAllBytes(FontPath));
-        _batcher = new UiBatcher(device);
+        _batcher = new UiBatcher(device) { Reorder = !unbatched };
+        _atlas = new UiAtlas(device, shared: !unbatched);
         _text = new TextDrawer(_fonts);
     }
 
     /// <summary>The font file in use.</summary>
     public string FontPath { get; }
 
-    /// <summary>Draw calls issued by the latest <see cref="Draw(GameRuntime, int, int)"/>.</summary>
+    /// <summary>
+    /// Draw calls of the interface in the latest frame: every range drawn since the last full
+    /// <see cref="Draw(GameRuntime, int, int)"/> or <see cref="BeginFrame"/> counts.
+    /// </summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Starts counting a new frame's draw calls (a host that draws in sort-order ranges calls it once per frame).</summary>
+    public void BeginFrame() => LastDrawCalls = 0;
+
     /// <summary>Draws every root canvas.</summary>
-    public void Draw(GameRuntime runtime, int width, int height) => Draw(runtime, width, height, int.MinValue, int.MaxValue);
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        BeginFrame();
+        Draw(runtime, width, height, int.MinValue, int.MaxValue);
+    }
 
     /// <summary>
     /// Draws the root canvases whose sort order lies in [<paramref name="minSortOrder"/>, <paramref name="maxSortOrder"/>],
@@ -61,7 +74,58 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             for (int i = start; i < start + count; i++) DrawGraphic(graphics[i]);
         }
         _batcher.End();
-        LastDrawCalls = _batcher.DrawCalls;
+        LastDrawCalls += _batcher.DrawCalls;
+    }
+
+    /// <summary>
+    /// The highest sort order of a canvas holding a picture that hides the whole screen: an unfilled image,
+    /// fully opaque (its colour, its groups, every pixel of its sprite), unclipped and unrotated, covering
+    /// every pixel. Nothing drawn before that canvas can be seen, so the host skips the 3D world and the
+    /// canvases below it. <see cref="int.MinValue"/> when no such picture is up.
+    /// </summary>
+    public int CoverSortOrder(GameRuntime runtime, int width, int height)
+    {
+        var ui = UiSystem.For(runtime);
+        ui.Refresh();
+        var graphics = ui.Graphics;
+        int cover = int.MinValue;
+        for (int c = ui.CanvasCount - 1; c >= 0; c--)
+        {
+            var (canvas, start, count) = ui.GetCanvasRange(c);
+            if (canvas.SortOrder <= cover) continue;
+            for (int i = start; i < start + count; i++)
+            {
+                if (graphics[i] is Image image && Covers(image, width, height))
+                {
+                    cover = canvas.SortOrder;
+                    break;
+                }
+            }
+        }
+        return cover;
+    }
+
+    private bool Covers(Image image, int width, int height)
+    {
+        if (image.Filled || image.PreserveAspect || image.DrawColor.A < 1f || image.ClipRect is not null) return false;
+        if (image.Entity.GetComponent<RectTransform>() is not { } rt) return false;
+        var m = image.ScreenMatrix;
+        if (m.M12 != 0f || m.M21 != 0f) return false;
+        var r = rt.Rect;
+        var a = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.XMin, r.YMin), m);
+        var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.XMax, r.YMax), m);
+        if (MathF.Min(a.X, b.X) > 0f || MathF.Max(a.X, b.X) < width || MathF.Min(a.Y, b.Y) > 0f || MathF.Max(a.Y, b.Y) < height) return false;
+        return image.Sprite is null || IsOpaque(image.Sprite);
+    }
+
+    private bool IsOpaque(Sprite sprite)
+    {
+        if (_opaque.TryGetValue(sprite, out bool known)) return known;
+        var px = sprite.Pixels;
+        bool opaque = sprite.Width > 0 && sprite.Height > 0 && px.Length >= sprite.Width * sprite.Height * 4;
+        for (int i = 3; opaque && i < sprite.Width * sprite.Height * 4; i += 4) opaque = px[i] == 255;
+        _opaque[sprite] = opaque;
+        return opaque;
     }
 
     private void DrawGraphic(Graphic g)
@@ -96,23 +160,11 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
     }
 
-    private Texture2D TextureOf(Sprite? sprite)
-    {
-        if (sprite is null) return _batcher.White;
-        if (sprite.RendererData is Texture2D cached && !cached.IsDisposed && cached.GraphicsDevice == _device) return cached;
-        if (sprite.Width <= 0 || sprite.Height <= 0 || sprite.Pixels.Length < sprite.Width * sprite.Height * 4) return _batcher.White;
-        // Sprite pixels are premultiplied RGBA, top row first: exactly the texture's layout.
-        var texture = new Texture2D(_device, sprite.Width, sprite.Height, false, SurfaceFormat.Color);
-        texture.SetData(sprite.Pixels, 0, sprite.Width * sprite.Height * 4);
-        sprite.RendererData = texture;
-        _ownedTextures.Add(texture);
-        return texture;
-    }
+    private UiTextureRegion TextureOf(Sprite? sprite) => _atlas.RegionOf(sprite);
 
     public void Dispose()
     {
-        foreach (var t in _ownedTextures) t.Dispose();
-        _ownedTextures.Clear();
+        _atlas.Dispose();
         _batcher.Dispose();
         _fonts.Dispose();
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text.Json;
 using Skidspot.Engine.Animation;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Scenes;
@@ -24,6 +25,7 @@ public sealed class ResourceStore
 
     private readonly Dictionary<(string Path, Type Type), object> _cache = new();
     private readonly Dictionary<string, Template> _loadingTemplates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string File, JsonDocument Json)> _templateSources = new(StringComparer.Ordinal);
 
     public ResourceStore(string rootFolder)
     {
@@ -141,6 +143,26 @@ public sealed class ResourceStore
             _cache.Remove(key);
             ResourceUnloaded?.Invoke(value);
         }
+    }
+
+    /// <summary>
+    /// The parsed JSON of the template file at <paramref name="key"/> (a normalised path), for templates
+    /// nested in others: read once per store and kept, so a part used by many levels is parsed once.
+    /// Null when there is no such file; a file that cannot be read or parsed throws.
+    /// </summary>
+    internal (string File, JsonElement Root)? TemplateSource(string key)
+    {
+        if (_templateSources.TryGetValue(key, out var known)) return (known.File, known.Json.RootElement);
+        var file = key + ".json";
+        var full = System.IO.Path.Combine(Root, file);
+        if (!File.Exists(full)) return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(full); }
+        catch (IOException e) { throw new ContentException(file, "cannot be read: " + e.Message, e); }
+        catch (UnauthorizedAccessException e) { throw new ContentException(file, "cannot be read: " + e.Message, e); }
+        var json = JsonText.Parse(file, bytes);
+        _templateSources[key] = (file, json);
+        return (file, json.RootElement);
     }
 
     private Template LoadTemplate(string key, string file, byte[] bytes)

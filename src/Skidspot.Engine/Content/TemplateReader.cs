@@ -9,8 +9,11 @@ namespace Skidspot.Engine.Content;
 
 /// <summary>
 /// Builds a template's prototype from its JSON (format in docs/TEMPLATES.md). Three passes: the
-/// entity tree, then every component (so references may point anywhere in the tree), then the
-/// component fields. Every problem is a <see cref="ContentException"/> naming the file and the spot.
+/// entity tree (nested templates expanded in place, their overrides applied), then every component
+/// (so references may point anywhere in the tree), then the component fields: each component's own
+/// body first, then the overrides in the order they were met, so an outer instance's "set" wins over
+/// an inner one's. Every problem is a <see cref="ContentException"/> naming the file and the spot; inside
+/// a nested template the spot also names the file it was written in.
 /// </summary>
 internal sealed class TemplateReader
 {
@@ -19,9 +22,32 @@ internal sealed class TemplateReader
         "name", "layer", "active", "position", "rotation", "scale", "components", "children",
     };
 
+    private static readonly HashSet<string> InstanceKeys = new(StringComparer.Ordinal)
+    {
+        "template", "name", "layer", "active", "position", "rotation", "scale", "set", "remove", "components", "children",
+    };
+
+    private static readonly HashSet<string> SetEntityKeys = new(StringComparer.Ordinal)
+    {
+        "layer", "active", "position", "rotation", "scale",
+    };
+
+    /// <summary>
+    /// Where a piece of JSON was written: the file (relative to the resource folder, with its extension)
+    /// and the entity its references start from (the root of that file's tree, or of its instance).
+    /// </summary>
+    private readonly record struct Scope(string File, Transform Root)
+    {
+        public string Tag(bool outermost) => outermost ? "" : $" (in {File})";
+    }
+
+    private readonly record struct Body(Component Component, JsonElement Json, string Where, Scope Scope);
+
     private readonly ResourceStore _store;
     private readonly string _file;
-    private readonly List<(Component Component, JsonElement Json, string Where)> _components = new();
+    private readonly List<Body> _components = new();
+    private readonly List<Body> _overrides = new();
+    private readonly List<string> _nesting = new();
     private Entity _root = null!;
 
     private TemplateReader(ResourceStore store, string file)
@@ -38,58 +64,237 @@ internal sealed class TemplateReader
         if (json.ValueKind != JsonValueKind.Object) reader.Fail("the template", "must be a JSON object (the root entity)");
 
         var defaultName = path[(path.LastIndexOf('/') + 1)..];
-        var rootName = reader.ReadName(json, defaultName, "the root entity");
+        var rootName = reader.ReadName(json, defaultName, "the root entity")!;
         bool active = !json.TryGetProperty("active", out var a) || reader.ReadBool(a, $"entity \"{rootName}\", \"active\"");
         reader._root = new Entity(rootName, store.PrototypeScene);
         reader._root.SetActiveSelfSilently(active);
         var template = new Template(path, reader._root, active);
         started(template);
 
-        reader.ReadEntity(json, reader._root, rootName);
-        foreach (var (component, body, where) in reader._components) reader.ReadFields(component, body, where);
+        reader._nesting.Add(path);
+        var scope = new Scope(file, reader._root.Transform);
+        reader.ReadEntity(json, reader._root, rootName, scope);
+        foreach (var body in reader._components) reader.ReadBody(body);
+        foreach (var body in reader._overrides) reader.ReadBody(body);
         return template;
     }
 
-    private void ReadEntity(JsonElement json, Entity entity, string entityPath)
+    private void ReadBody(Body body)
     {
-        var where = $"entity \"{entityPath}\"";
+        // Components of entities an instance removed are gone with them.
+        var top = body.Component.Entity.Transform;
+        while (top.Parent is not null) top = top.Parent;
+        if (top != _root.Transform) return;
+        ReadFields(body.Component, body.Json, body.Where, body.Scope);
+    }
+
+    private bool Outermost(Scope scope) => scope.Root == _root.Transform && scope.File == _file;
+
+    /// <summary>Reads one entity written in <paramref name="scope"/>; <paramref name="keepLayer"/>: an instance already set it.</summary>
+    private void ReadEntity(JsonElement json, Entity entity, string entityPath, Scope scope, bool keepLayer = false)
+    {
+        if (json.TryGetProperty("template", out _))
+        {
+            ReadInstance(json, entity, entityPath, scope);
+            return;
+        }
+        var where = $"entity \"{entityPath}\"{scope.Tag(Outermost(scope))}";
         foreach (var p in json.EnumerateObject())
             if (!EntityKeys.Contains(p.Name)) Fail(where, $"unknown key \"{p.Name}\" (an entity has {string.Join(", ", EntityKeys)})");
 
-        if (json.TryGetProperty("layer", out var layer)) entity.Layer = ReadLayer(layer, where);
+        if (!keepLayer && json.TryGetProperty("layer", out var layer)) entity.Layer = ReadLayer(layer, where);
+        ReadPose(json, entity, where, scope);
+        ReadComponents(json, entity, where, scope);
+        ReadChildren(json, entity, entityPath, where, scope);
+    }
+
+    private void ReadPose(JsonElement json, Entity entity, string where, Scope scope)
+    {
         if (json.TryGetProperty("active", out var active)) entity.SetActiveSelfSilently(ReadBool(active, where + ", \"active\""));
         var t = entity.Transform;
-        if (json.TryGetProperty("position", out var pos)) t.LocalPosition = (Vector3)ReadValue(pos, typeof(Vector3), where + ", \"position\"")!;
-        if (json.TryGetProperty("rotation", out var rot)) t.LocalRotation = (Quaternion)ReadValue(rot, typeof(Quaternion), where + ", \"rotation\"")!;
+        if (json.TryGetProperty("position", out var pos)) t.LocalPosition = (Vector3)ReadValue(pos, typeof(Vector3), where + ", \"position\"", scope)!;
+        if (json.TryGetProperty("rotation", out var rot)) t.LocalRotation = (Quaternion)ReadValue(rot, typeof(Quaternion), where + ", \"rotation\"", scope)!;
         if (json.TryGetProperty("scale", out var scale))
             t.LocalScale = scale.ValueKind == JsonValueKind.Number
                 ? new Vector3(ReadFloat(scale, where + ", \"scale\""))
-                : (Vector3)ReadValue(scale, typeof(Vector3), where + ", \"scale\"")!;
+                : (Vector3)ReadValue(scale, typeof(Vector3), where + ", \"scale\"", scope)!;
+    }
 
-        if (json.TryGetProperty("components", out var comps))
-        {
-            if (comps.ValueKind != JsonValueKind.Array) Fail(where, "\"components\" must be an array");
-            int index = 0;
-            foreach (var c in comps.EnumerateArray()) AddComponent(c, entity, $"{where}, component {index++}");
-        }
+    private void ReadComponents(JsonElement json, Entity entity, string where, Scope scope)
+    {
+        if (!json.TryGetProperty("components", out var comps)) return;
+        if (comps.ValueKind != JsonValueKind.Array) Fail(where, "\"components\" must be an array");
+        int index = 0;
+        foreach (var c in comps.EnumerateArray()) AddComponent(c, entity, $"{where}, component {index++}", scope);
+    }
 
-        if (json.TryGetProperty("children", out var children))
+    private void ReadChildren(JsonElement json, Entity entity, string entityPath, string where, Scope scope)
+    {
+        if (!json.TryGetProperty("children", out var children)) return;
+        if (children.ValueKind != JsonValueKind.Array) Fail(where, "\"children\" must be an array");
+        int index = 0;
+        foreach (var c in children.EnumerateArray())
         {
-            if (children.ValueKind != JsonValueKind.Array) Fail(where, "\"children\" must be an array");
-            int index = 0;
-            foreach (var c in children.EnumerateArray())
-            {
-                if (c.ValueKind != JsonValueKind.Object) Fail(where, $"child {index} must be an object");
-                var name = ReadName(c, "Entity", $"{where}, child {index}");
-                var child = new Entity(name, _store.PrototypeScene) { Layer = entity.Layer };
-                child.Transform.SetParent(t, keepWorldPose: false);
-                ReadEntity(c, child, entityPath + "/" + name);
-                index++;
-            }
+            if (c.ValueKind != JsonValueKind.Object) Fail(where, $"child {index} must be an object");
+            var name = ReadName(c, c.TryGetProperty("template", out _) ? null : "Entity", $"{where}, child {index}");
+            var child = new Entity(name ?? "Entity", _store.PrototypeScene) { Layer = entity.Layer };
+            child.Transform.SetParent(entity.Transform, keepWorldPose: false);
+            ReadEntity(c, child, entityPath + "/" + child.Name, scope);
+            index++;
         }
     }
 
-    private void AddComponent(JsonElement json, Entity entity, string where)
+    /// <summary>
+    /// An entity written as <c>{"template": "Folder/Name", ...}</c>: the nested template's tree is read onto
+    /// <paramref name="entity"/> (its references start from this entity), then the instance's own name,
+    /// layer, pose and active flag replace the nested root's, "set" changes fields, "remove" drops entities,
+    /// and "children" and "components" add to the instance root, all written in <paramref name="scope"/>.
+    /// </summary>
+    private void ReadInstance(JsonElement json, Entity entity, string entityPath, Scope scope)
+    {
+        var where = $"entity \"{entityPath}\"{scope.Tag(Outermost(scope))}";
+        foreach (var p in json.EnumerateObject())
+            if (!InstanceKeys.Contains(p.Name)) Fail(where, $"unknown key \"{p.Name}\" (a template instance has {string.Join(", ", InstanceKeys)})");
+
+        var (path, file, part) = NestedSource(json, where);
+        _nesting.Add(path);
+        bool instanceLayer = json.TryGetProperty("layer", out var layer);
+        if (instanceLayer) entity.Layer = ReadLayer(layer, where);
+        ReadEntity(part, entity, entityPath, new Scope(file, entity.Transform), keepLayer: instanceLayer);
+        _nesting.RemoveAt(_nesting.Count - 1);
+
+        ReadPose(json, entity, where, scope);
+        if (json.TryGetProperty("set", out var set)) ReadSet(set, entity, entityPath, where, scope);
+        if (json.TryGetProperty("remove", out var remove)) ReadRemove(remove, entity, where);
+        ReadComponents(json, entity, where, scope);
+        ReadChildren(json, entity, entityPath, where, scope);
+    }
+
+    /// <summary>The nested template an instance names: its path, its file and its root JSON; a missing one or a cycle fails.</summary>
+    private (string Path, string File, JsonElement Root) NestedSource(JsonElement json, string where)
+    {
+        var t = json.GetProperty("template");
+        if (t.ValueKind != JsonValueKind.String) Fail(where, $"\"template\" must be a resource path, got {JsonText.Describe(t)}");
+        var path = ResourceStore.NormalizePath(t.GetString());
+        if (path is null) Fail(where, $"\"template\": \"{t.GetString()}\" is not a path inside the resource folder");
+        if (_nesting.Contains(path!))
+            Fail(where, $"template \"{path}\" contains itself: {string.Join(" → ", _nesting)} → {path}");
+        (string File, JsonElement Root)? source;
+        try
+        {
+            source = _store.TemplateSource(path!);
+        }
+        catch (ContentException e)
+        {
+            return Fail<(string, string, JsonElement)>(where, $"template \"{path}\" cannot be read: {e.Message}");
+        }
+        if (source is null) Fail(where, $"template \"{path}\" does not exist (no {path}.json in the resource folder)");
+        var (file, root) = source!.Value;
+        if (root.ValueKind != JsonValueKind.Object) Fail(where, $"template \"{path}\": {file} must be a JSON object (the root entity)");
+        return (path!, file, root);
+    }
+
+    /// <summary>The name of an instance without one of its own: the nested root's "name", else the nested file's name.</summary>
+    private string InstanceName(JsonElement json, string where)
+    {
+        var (path, _, root) = NestedSource(json, where);
+        if (root.TryGetProperty("template", out _) && !root.TryGetProperty("name", out _))
+        {
+            _nesting.Add(path);
+            try { return InstanceName(root, where); }
+            finally { _nesting.RemoveAt(_nesting.Count - 1); }
+        }
+        return ReadName(root, path[(path.LastIndexOf('/') + 1)..], where)!;
+    }
+
+    /// <summary>
+    /// "set": <c>{"Path/From/Instance": {"active": false, "position": [..], "ComponentType": {"field": value}}}</c>.
+    /// "." is the instance root. A path segment "Name#2" is the third child called Name; "Type#1" the second
+    /// component of that type. A field set replaces the whole value (a record or list is not merged).
+    /// </summary>
+    private void ReadSet(JsonElement set, Entity instance, string entityPath, string where, Scope scope)
+    {
+        if (set.ValueKind != JsonValueKind.Object) Fail(where, "\"set\" must be an object of entity paths");
+        foreach (var target in set.EnumerateObject())
+        {
+            var at = $"{where}, set \"{target.Name}\"";
+            var entity = FindPath(instance.Transform, target.Name)?.Entity;
+            if (entity is null) Fail(at, $"no entity \"{target.Name}\" in this instance of the template");
+            if (target.Value.ValueKind != JsonValueKind.Object) Fail(at, "must be an object of entity keys and component types");
+            foreach (var p in target.Value.EnumerateObject())
+            {
+                if (SetEntityKeys.Contains(p.Name)) continue;
+                var component = FindComponent(entity!, p.Name, at);
+                if (p.Value.ValueKind != JsonValueKind.Object) Fail($"{at}, {p.Name}", "must be an object of fields");
+                foreach (var f in p.Value.EnumerateObject())
+                {
+                    if (f.Name == "type") Fail($"{at}, {p.Name}", "\"type\" cannot be changed by \"set\"");
+                    if (f.Name == "enabled") component.SetEnabledSilently(ReadBool(f.Value, $"{at}, {p.Name}, \"enabled\""));
+                }
+                _overrides.Add(new Body(component, p.Value, $"{at}, component {p.Name}", scope));
+            }
+            if (target.Value.TryGetProperty("layer", out var layer)) entity!.Layer = ReadLayer(layer, at);
+            ReadPose(target.Value, entity!, at, scope);
+        }
+    }
+
+    /// <summary>"remove": an array of entity paths from the instance root (with "Name#k" as in "set"), dropped with their subtrees.</summary>
+    private void ReadRemove(JsonElement remove, Entity instance, string where)
+    {
+        if (remove.ValueKind != JsonValueKind.Array) Fail(where, "\"remove\" must be an array of entity paths");
+        var doomed = new List<Transform>();
+        foreach (var item in remove.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String) Fail(where, $"\"remove\": expected an entity path, got {JsonText.Describe(item)}");
+            var path = item.GetString()!;
+            var found = path is "." or "" ? null : FindPath(instance.Transform, path);
+            if (found is null) Fail(where, $"\"remove\": no entity \"{path}\" under this instance of the template");
+            doomed.Add(found!);
+        }
+        foreach (var t in doomed) t.DetachFromParentSilently();
+    }
+
+    private Component FindComponent(Entity entity, string key, string where)
+    {
+        var name = key;
+        int nth = 0;
+        int hash = key.LastIndexOf('#');
+        if (hash > 0 && int.TryParse(key.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var k))
+        {
+            name = key[..hash];
+            nth = k;
+        }
+        var type = ComponentTypes.Find(name, out var error);
+        if (type is null) Fail(where, $"\"{key}\" is neither an entity key ({string.Join(", ", SetEntityKeys)}) nor a component type: {error}");
+        foreach (var c in entity.ComponentList)
+            if (type!.IsInstanceOfType(c) && nth-- == 0) return c;
+        return Fail<Component>(where, $"the entity has no {(hash > 0 ? $"component {key}" : type!.Name)}");
+    }
+
+    /// <summary>A descendant by a path of names; a segment "Name#k" is the k-th child of that name (from 0) when no child is called exactly that.</summary>
+    internal static Transform? FindPath(Transform from, string path)
+    {
+        var current = from;
+        foreach (var part in path.Split('/'))
+        {
+            if (part == ".") continue;
+            Transform? next = null;
+            foreach (var c in current.ChildList)
+                if (c.Name == part) { next = c; break; }
+            int hash = part.LastIndexOf('#');
+            if (next is null && hash > 0 && int.TryParse(part.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var nth))
+            {
+                var name = part[..hash];
+                foreach (var c in current.ChildList)
+                    if (c.Name == name && nth-- == 0) { next = c; break; }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    private void AddComponent(JsonElement json, Entity entity, string where, Scope scope)
     {
         if (json.ValueKind != JsonValueKind.Object) Fail(where, "must be an object with a \"type\"");
         if (!json.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
@@ -103,10 +308,10 @@ internal sealed class TemplateReader
         var component = (Component)create!();
         if (json.TryGetProperty("enabled", out var enabled)) component.SetEnabledSilently(ReadBool(enabled, where + ", \"enabled\""));
         entity.AddComponent(component);
-        _components.Add((component, json, where));
+        _components.Add(new Body(component, json, where, scope));
     }
 
-    private void ReadFields(object target, JsonElement json, string where)
+    private void ReadFields(object target, JsonElement json, string where, Scope scope)
     {
         var members = AuthoredMembers.Of(target.GetType());
         foreach (var p in json.EnumerateObject())
@@ -119,7 +324,7 @@ internal sealed class TemplateReader
                     if (string.Equals(k, p.Name, StringComparison.OrdinalIgnoreCase) || string.Equals(k, "m_" + p.Name, StringComparison.OrdinalIgnoreCase)) hint = k;
                 Fail(where, $"{target.GetType().Name} has no field or settable property \"{p.Name}\"" + (hint is null ? "" : $" (did you mean \"{hint}\"?)"));
             }
-            var value = ReadValue(p.Value, member!.Type, $"{where}, field {p.Name}");
+            var value = ReadValue(p.Value, member!.Type, $"{where}, field {p.Name}", scope);
             try
             {
                 member.Set(target, value);
@@ -131,10 +336,10 @@ internal sealed class TemplateReader
         }
     }
 
-    private object? ReadValue(JsonElement e, Type t, string where)
+    private object? ReadValue(JsonElement e, Type t, string where, Scope scope)
     {
         if (e.ValueKind == JsonValueKind.Object && TryReadLink(e, out var kind, out var linkPath, where))
-            return kind == "ref" ? ResolveRef(linkPath, t, where) : ResolveResource(linkPath, t, where);
+            return kind == "ref" ? ResolveRef(linkPath, t, where, scope) : ResolveResource(linkPath, t, where);
 
         var underlying = Nullable.GetUnderlyingType(t);
         if (e.ValueKind == JsonValueKind.Null)
@@ -173,7 +378,7 @@ internal sealed class TemplateReader
             var element = t.GetElementType()!;
             var array = Array.CreateInstance(element, e.GetArrayLength());
             int k = 0;
-            foreach (var item in e.EnumerateArray()) { array.SetValue(ReadValue(item, element, $"{where}[{k}]"), k); k++; }
+            foreach (var item in e.EnumerateArray()) { array.SetValue(ReadValue(item, element, $"{where}[{k}]", scope), k); k++; }
             return array;
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
@@ -182,7 +387,7 @@ internal sealed class TemplateReader
             var element = t.GetGenericArguments()[0];
             var list = (IList)Activator.CreateInstance(t)!;
             int k = 0;
-            foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, element, $"{where}[{k++}]"));
+            foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, element, $"{where}[{k++}]", scope));
             return list;
         }
         if (t == typeof(Entity) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t))
@@ -193,7 +398,7 @@ internal sealed class TemplateReader
         {
             Expect(e, JsonValueKind.Object, $"an object (a {t.Name})", where);
             var record = t.IsValueType ? Activator.CreateInstance(t)! : FieldAccessors.Constructor(t)!();
-            ReadFields(record, e, where);
+            ReadFields(record, e, where, scope);
             return record;
         }
         return Fail<object>(where, $"fields of type {t.Name} cannot be set from a template");
@@ -214,11 +419,13 @@ internal sealed class TemplateReader
         return true;
     }
 
-    private object ResolveRef(string path, Type t, string where)
+    private object ResolveRef(string path, Type t, string where, Scope scope)
     {
         var p = path.StartsWith("./", StringComparison.Ordinal) ? path[2..] : path;
-        var target = p is "." or "" ? _root.Transform : _root.Transform.Find(p);
-        if (target is null) return Fail<object>(where, $"broken reference \"{path}\": no entity at that path under the template root");
+        var target = p is "." or "" ? scope.Root : FindPath(scope.Root, p);
+        if (target is null)
+            return Fail<object>(where, $"broken reference \"{path}\": no entity at that path under the "
+                + (Outermost(scope) ? "template root" : $"root of {scope.File} (the instance \"{scope.Root.Path}\")"));
         if (t == typeof(Entity) || t == typeof(EngineObject) || t == typeof(object)) return target.Entity;
         if (t == typeof(Transform)) return target;
         if (typeof(Component).IsAssignableFrom(t) || t.IsInterface)
@@ -245,9 +452,10 @@ internal sealed class TemplateReader
         return value ?? Fail<object>(where, $"broken reference: no {t.Name} resource \"{path}\"");
     }
 
-    private string ReadName(JsonElement json, string fallback, string where)
+    /// <summary>The entity's "name"; without one, <paramref name="fallback"/>, or for a template instance (null fallback) the nested root's name.</summary>
+    private string? ReadName(JsonElement json, string? fallback, string where)
     {
-        if (!json.TryGetProperty("name", out var n)) return fallback;
+        if (!json.TryGetProperty("name", out var n)) return fallback ?? InstanceName(json, where);
         if (n.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(n.GetString())) Fail(where, "\"name\" must be a non-empty text");
         var name = n.GetString()!;
         if (name.Contains('/')) Fail(where, $"the name \"{name}\" contains '/', which separates reference paths");

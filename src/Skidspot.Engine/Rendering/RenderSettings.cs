@@ -20,4 +20,13 @@ public sealed class RenderSettings
 
     /// <summary>Sky colour at the bottom of the screen (the horizon haze).</summary>
     public Color SkyHorizonColor { get; set; } = new(0.78f, 0.88f, 0.97f);
+
+    /// <summary>
+    /// Ambient light for the models of interface cameras (a screen's car on its podium); null: the scene's.
+    /// Lets a screen keep its daylight over a night scene.
+    /// </summary>
+    public Color? InterfaceAmbientColor { get; set; }
+
+    /// <summary>The sun's colour times its intensity for interface cameras' models; null: the scene's sun.</summary>
+    public Color? InterfaceSunColor { get; set; }
 }

@@ -23,17 +23,29 @@ public static class CommandLine
           --clock YYYY-MM-DDTHH:MM:SS
                                  start the device's local clock at that moment (it then runs with game time)
           --headless             no window, GPU or audio device: the same frame loop at a fixed frame time
-          --frame-time SECONDS   frame duration for --headless (default 1/60); physics always steps 0.02 s
+          --frame-time SECONDS   frame duration for --headless (default 1/60); physics always steps 0.02 s;
+                                 in a window, every frame advances the game by exactly this (repeatable screenshots)
           --script FILE          run the automation commands of FILE ("-" for standard input), then exit 0;
                                  a faulty line stops the run with exit code 2
           --screenshot FILE      (windowed) write the window as PNG when the script says "screenshot", or at exit
 
         Development:
           --dev                  the game scene gets a DEV tab: jump to any level, try input settings
+          --test-level PATH      play the level template at PATH of the resources (Themes/Preview/Winter, ...)
+                                 instead of the stored level, in the game scene and in LevelViewer
           --scene LevelViewer    the stored level (--level N) under a free-fly camera: WASD/arrows move,
                                  shift faster, wheel zooms, Tab top-down/perspective, [ ] turn, Space home
+          --scene PartViewer     one template alone, framed from above: the preference dev_part names it
+                                 (default Rigs/ParkingSpot; a script: pref set dev_part string PATH, scene load PartViewer)
+          --mechanic NAME        play one mechanic's test sub-level instead of the stored level (with the
+                                 game scene or LevelViewer): BoomGate, DecoyBays, SwitchingBays, MovingBay,
+                                 Water, Ditch, CliffEdge, SwingingLoad, Turntable, AngledBays,
+                                 Ice, DeepSnow, Sand, Crosswind, Gusts
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
+          --measure-from SECONDS with --measure: start counting once the game clock reaches this (default 1)
+          --draw-unbatched       draw every mesh and picture on its own, in order, with no screen skipped:
+                                 the reference the batched picture must match
 
         Script commands (one per line, # starts a comment; X and Y are fractions of the screen from the top left):
           wait SECONDS | frames N | touch down X Y | touch move X Y | touch up | tap PATH
@@ -73,6 +85,7 @@ public static class CommandLine
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !(ft > 0f) || ft > 1f)
                         throw new UsageException($"--frame-time takes seconds between 0 and 1, not \"{v}\".");
                     o.FrameTime = ft;
+                    o.FixedFrameTime = true;
                     break;
                 }
                 case "--script":
@@ -103,9 +116,25 @@ public static class CommandLine
                     o.Level = level;
                     break;
                 }
+                case "--test-level":
+                {
+                    var v = Value();
+                    if (v.Length == 0 || v.Contains("..", StringComparison.Ordinal) || v.StartsWith('/') || v.Contains('\\') || v.Contains(':'))
+                        throw new UsageException($"--test-level takes a template path inside the resources, such as Themes/Preview/Winter, not \"{v}\".");
+                    o.TestLevel = v;
+                    break;
+                }
                 case "--dev":
                     o.Dev = true;
                     break;
+                case "--mechanic":
+                {
+                    var v = Value();
+                    if (Level.MechanicLevels.PathOf(v) is null)
+                        throw new UsageException($"--mechanic takes one of {string.Join(", ", Level.MechanicLevels.Names)}, not \"{v}\".");
+                    o.Mechanic = v;
+                    break;
+                }
                 case "--offline":
                     o.Offline = true;
                     break;
@@ -133,6 +162,17 @@ public static class CommandLine
                     o.MeasureSeconds = secs;
                     break;
                 }
+                case "--measure-from":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var from) || !(from >= 0) || from > 3600)
+                        throw new UsageException($"--measure-from takes seconds between 0 and 3600, not \"{v}\".");
+                    o.MeasureFrom = from;
+                    break;
+                }
+                case "--draw-unbatched":
+                    o.DrawUnbatched = true;
+                    break;
                 case "--empty-loop":
                     o.EmptyLoop = true;
                     break;

@@ -5,6 +5,9 @@ public sealed class LaunchOptions
 {
     public bool Headless { get; set; }
     public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>--frame-time was given: a window then steps the game by <see cref="FrameTime"/> per frame, not by the real time.</summary>
+    public bool FixedFrameTime { get; set; }
     public string? ScriptPath { get; set; }
     public string? PrefsPath { get; set; }
     public string? Scene { get; set; }
@@ -13,6 +16,12 @@ public sealed class LaunchOptions
 
     /// <summary>Play this level (stored as the current level before the first scene starts).</summary>
     public int? Level { get; set; }
+
+    /// <summary>A level template played instead of the stored level (development: test sub-levels).</summary>
+    public string? TestLevel { get; set; }
+
+    /// <summary>Play this mechanic's test sub-level instead of the stored level (a name of <see cref="Level.MechanicLevels.Names"/>).</summary>
+    public string? Mechanic { get; set; }
 
     /// <summary>Test builds' tools in the game scene: the level list and the input editor.</summary>
     public bool Dev { get; set; }
@@ -28,6 +37,12 @@ public sealed class LaunchOptions
 
     /// <summary>Development: run the window this many seconds and print frame-rate and draw-call figures.</summary>
     public double MeasureSeconds { get; set; }
+
+    /// <summary>Development: a measurement starts once the game clock has run this long (and at least a second of real time).</summary>
+    public double MeasureFrom { get; set; } = 1;
+
+    /// <summary>Development: draw without batching or skipping, as the reference picture for the batched one.</summary>
+    public bool DrawUnbatched { get; set; }
 
     /// <summary>Development: measure a bare MonoGame loop of the same size instead of the game.</summary>
     public bool EmptyLoop { get; set; }

@@ -59,6 +59,11 @@ public static class GameLauncher
         if (!runtime.Scenes.IsRegistered(name))
             throw new UsageException($"--scene: no scene named \"{name}\" (known: {string.Join(", ", runtime.Scenes.RegisteredNames)}).");
         if (options.Level is { } level) runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, level);
+        if (options.TestLevel is { } test && runtime.Resources.Load<Template>(test) is null)
+            throw new UsageException($"--test-level: no level template \"{test}\" in the resources.");
+        // A mechanic's test sub-level is a test level by name (the name is checked against the list, never used as a path).
+        Level.LevelsController.TestLevelTemplate = options.TestLevel
+            ?? (options.Mechanic is { } mechanic ? Level.MechanicLevels.PathOf(mechanic) : null);
         runtime.Scenes.LoadNow(name);
     }
 }

@@ -79,8 +79,13 @@ public sealed class PhysicsScript : Component
     }
 
     /// <summary>Integrates the current parameters into the point array.</summary>
-    public int UpdatePoints() =>
-        TrajectoryMath.ComputePoints(m_PhysicsData, m_Mass, m_Coeficient, m_TrajectoryDistance, Time.FixedDeltaTime, m_DotPositions);
+    public int UpdatePoints()
+    {
+        // The road ahead may slide differently in places (ice, sand, wind): the dots feel it as the car will.
+        Objects.DriveField.Remeasure();
+        return TrajectoryMath.ComputePoints(m_PhysicsData, m_Mass, m_Coeficient, m_TrajectoryDistance, Time.FixedDeltaTime,
+            m_DotPositions, true, Time.TimeSinceStart);
+    }
 
     private void Subscribe()
     {

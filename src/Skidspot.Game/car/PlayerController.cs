@@ -161,6 +161,21 @@ public sealed class PlayerController : Component
         if (m_IsLaunch) Drift(Time.DeltaTime);
     }
 
+    // The road under the car changes its slide (ice, sand, wind): every physics step takes the drag and
+    // pull of where the car is, as the prediction did for its dots.
+    protected override void OnFixedUpdate()
+    {
+        if (!m_IsLaunch || m_IsStopCar || m_PhysicsData is null || m_RB is null) return;
+        if (Objects.DriveField.IsEmpty) return;
+        Objects.DriveField.Remeasure();
+        var at = m_RB.Position;
+        Objects.DriveField.Sample(at.X, at.Z, Time.TimeSinceStart, out float drag, out float pull, out var wind);
+        m_RB.Drag = m_PhysicsData.Drag * drag;
+        float mass = m_RB.Mass;
+        if (m_ConstantForce is not null)
+            m_ConstantForce.Force = new Vector3(m_PhysicsData.Gravity.X * pull * mass + wind.X * mass, DownForce, wind.Y * mass);
+    }
+
     // Aiming is drawn late in the frame, after the trajectory model has taken this frame's aim: the dots
     // on screen are then exactly the path a release in the next frame launches along.
     protected override void OnLateUpdate()

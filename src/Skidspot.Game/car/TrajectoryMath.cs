@@ -50,7 +50,17 @@ public static class TrajectoryMath
     /// <paramref name="_trajectoryDistance"/> + |5 × aim| are (0, 0, 0). Returns the number of points written.
     /// </summary>
     public static int ComputePoints(PhysicsModel _model, float _mass, float _aim, float _trajectoryDistance,
-        float _fixedStep, Vector3[] _points)
+        float _fixedStep, Vector3[] _points) =>
+        ComputePoints(_model, _mass, _aim, _trajectoryDistance, _fixedStep, _points, false, 0f);
+
+    /// <summary>
+    /// As <see cref="ComputePoints(PhysicsModel, float, float, float, float, Vector3[])"/>; with
+    /// <paramref name="_useField"/> each step also feels the road where the car will be then (surface
+    /// zones scale the drag and the pull, wind bands push), sampled at game time <paramref name="_time"/>
+    /// plus the step's own time, as the launched car feels it.
+    /// </summary>
+    public static int ComputePoints(PhysicsModel _model, float _mass, float _aim, float _trajectoryDistance,
+        float _fixedStep, Vector3[] _points, bool _useField, float _time)
     {
         float h = StepsPerPoint * _fixedStep;
         float vx = _model.Direction.X * _model.Force / _mass;
@@ -58,14 +68,26 @@ public static class TrajectoryMath
         float px = 0f, pz = 0f;
         float length = 0f;
         float limit = _trajectoryDistance + MathF.Abs(ExtraLengthPerAim * _aim);
-        float k = Math.Clamp(1f - h * _model.Drag, 0f, 1f);
+        float plainK = Math.Clamp(1f - h * _model.Drag, 0f, 1f);
+        bool field = _useField && !Objects.DriveField.IsEmpty;
         int used = 0;
         for (int i = 0; i < _points.Length; i++)
         {
             if (length < limit)
             {
-                vx += h * _model.Gravity.X;
-                vz += h * _model.Gravity.Z;
+                float k = plainK;
+                if (field)
+                {
+                    Objects.DriveField.Sample(px, pz, _time + i * h, out float drag, out float pull, out var wind);
+                    vx += h * (_model.Gravity.X * pull + wind.X);
+                    vz += h * (_model.Gravity.Z + wind.Y);
+                    k = Math.Clamp(1f - h * _model.Drag * drag, 0f, 1f);
+                }
+                else
+                {
+                    vx += h * _model.Gravity.X;
+                    vz += h * _model.Gravity.Z;
+                }
                 vx *= k;
                 vz *= k;
                 px += h * vx;

@@ -31,6 +31,12 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
 
     public const string LevelsFolder = "Levels/";
 
+    /// <summary>
+    /// Development (--test-level): a template path played in place of the stored level, every time the
+    /// scene loads, such as a theme's or a mechanic's test sub-level. Null in a player's game.
+    /// </summary>
+    public static string? TestLevelTemplate { get; set; }
+
     // The template actually played: the level's own, or the stand-in for one not in the content.
     private string? m_LevelTemplateName;
 
@@ -99,6 +105,11 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     /// </summary>
     private Template? LoadLevel(int _index)
     {
+        if (TestLevelTemplate is { } test && Resources.Load<Template>(test) is { } testLevel)
+        {
+            m_LevelTemplateName = test;
+            return testLevel;
+        }
         string name = m_LevelsName[_index % m_LevelsName.Length];
         m_LevelTemplateName = name;
         var level = Resources.Load<Template>(LevelsFolder + name);

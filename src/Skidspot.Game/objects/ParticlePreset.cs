@@ -14,6 +14,8 @@ public enum ParticleLook
     Confetti,
     /// <summary>A faint glow hovering round a lamp's bulb.</summary>
     LampGlow,
+    /// <summary>Quick pale streaks blown across a wind band (the system's +z is the way the wind blows; <c>m_Area</c> is the band's depth and width).</summary>
+    WindStreaks,
 }
 
 /// <summary>
@@ -77,6 +79,20 @@ public sealed class ParticlePreset : Component
                 system.Sprite = ParticleSprites.Soft;
                 system.MaxParticles = 12;
                 system.ColorOverLifetime = new LifeGradient((0f, Color.White.WithAlpha(0f)), (0.5f, Color.White), (1f, Color.White.WithAlpha(0f)));
+                break;
+            case ParticleLook.WindStreaks:
+                system.Shape = ParticleShape.Box;
+                system.ShapeBoxSize = new Vector3(m_Area.X, 0.8f, m_Area.Y);
+                system.EmissionRate = 1.6f * m_Area.X * m_Area.Y / 4f;
+                system.StartLifetime = new FloatRange(0.45f, 0.8f);
+                system.StartSpeed = new FloatRange(15f, 22f);
+                system.StartSize = new FloatRange(0.16f, 0.3f);
+                system.StartColor = m_Color;
+                system.Additive = true;
+                system.Sprite = ParticleSprites.Soft;
+                system.SimulationSpace = SimulationSpace.World;
+                system.MaxParticles = 72;
+                system.ColorOverLifetime = new LifeGradient((0f, Color.White.WithAlpha(0f)), (0.3f, Color.White), (1f, Color.White.WithAlpha(0f)));
                 break;
         }
     }

@@ -47,6 +47,7 @@ public sealed class SnowGroundScript : Component
     private MeshFilter? m_MeshFilter;
     private Mesh? m_Mesh;
     private Vector3[] m_Vertices = [];
+    private Mesh? m_MeshBuiltFrom;
     private float m_RoadSize = DefaultRoadSize;
     private Vector3 m_RightLastSpawnPosition;
     private Vector3 m_LeftLastSpawnPosition;
@@ -137,11 +138,19 @@ public sealed class SnowGroundScript : Component
         float reach = PressReach * m_RoadSize;
         float reachSq = reach * reach;
         var vertices = m_Vertices;
+        bool pressed = false;
         for (int i = 0; i < vertices.Length; i++)
         {
             if (vertices[i].Y == PressedHeight) continue;
-            if (IsPointInPlayer(Vector3.Transform(vertices[i], toWorld), car, reachSq)) vertices[i].Y = PressedHeight;
+            if (IsPointInPlayer(Vector3.Transform(vertices[i], toWorld), car, reachSq))
+            {
+                vertices[i].Y = PressedHeight;
+                pressed = true;
+            }
         }
+        // The mesh (and so its upload) changes only when a vertex sank, and once at the start for its normals.
+        if (!pressed && m_MeshBuiltFrom == m_Mesh) return;
+        m_MeshBuiltFrom = m_Mesh;
         RebuildNormals();
     }
 

@@ -32,6 +32,9 @@ public sealed class TextTeapsController : Singleton<TextTeapsController>
 
     public TextTeap? CloseParkingText() => Create("So close", m_leftTopPosition);
 
+    /// <summary>The text under localization key <paramref name="_key"/> over the road (the endings of splashes, falls and wrong bays).</summary>
+    public TextTeap? CreateLocalizedText(string _key) => Create(GameRuntime.Current.Localization.Get(_key), m_TopPosition);
+
     /// <summary>Localization key of the text shown when the car stops short of everything.</summary>
     public const string TooShortKey = "miss_too_short";
 

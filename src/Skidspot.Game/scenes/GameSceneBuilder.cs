@@ -65,8 +65,8 @@ public static class GameSceneBuilder
         EffectsController.Create(services);
 
         var cameraAnimation = BuildCamera();
-        BuildLight();
-        BuildSurroundings();
+        var sun = BuildLight();
+        BuildSurroundings(sun);
 
         var menu = new Entity("MainMenu").AddComponent<MainMenu>();
         var steps = BuildStepsStrip(ui, out var stepPrototype);
@@ -103,7 +103,7 @@ public static class GameSceneBuilder
         return entity.AddComponent<CameraAnimation>();
     }
 
-    private static void BuildLight()
+    private static Light BuildLight()
     {
         var settings = RenderSettings.Current;
         settings.Fog = true;
@@ -119,13 +119,25 @@ public static class GameSceneBuilder
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.96f, 0.86f);
         light.Intensity = 0.85f;
+        return light;
     }
 
-    /// <summary>Grass to the horizon, and trees and hedges beside the play area that never move.</summary>
-    private static void BuildSurroundings()
+    /// <summary>
+    /// Ground to the horizon, and trees and hedges beside the play area that never move. The ground is one
+    /// draw of its own, not batched, because the level's theme recolours it while a sub-level slides in;
+    /// the props stand aside for a level whose themes bring their own.
+    /// </summary>
+    private static void BuildSurroundings(Light _sun)
     {
-        var root = new Entity("Surroundings");
-        Prop(root, "Grass", PrimitiveShape.Box, new Vector3(0f, -0.6f, 60f), new Vector3(400f, 1f, 400f), Grass);
+        var surroundings = new Entity("Surroundings");
+        Prop(surroundings, "Grass", PrimitiveShape.Box, new Vector3(0f, -0.6f, 60f), new Vector3(400f, 1f, 400f), Grass);
+        var ground = surroundings.Transform.Find("Grass")!.Entity;
+        ground.GetComponent<PrimitiveMesh>()!.Static = false;
+        var root = new Entity("Countryside", surroundings.Transform);
+        var themes = surroundings.AddComponent<Level.Themes.ThemeController>();
+        themes.m_Sun = _sun;
+        themes.m_CountrysideProps = root;
+        themes.m_Ground = ground;
         var random = new System.Random(7);
         for (int i = 0; i < 44; i++)
         {

@@ -13,6 +13,7 @@ public static class SceneCatalog
         Shop.SkinsSceneBuilder.Register(scenes);
         ShowcaseScene.Register(scenes);
         Cameras.Dev.LevelViewer.Register(scenes);
+        Cameras.Dev.PartViewer.Register(scenes);
         InterfaceStageScene.Register(scenes);
         scenes.Register(Ads.AdsPreviewScene.Name, Ads.AdsPreviewScene.Build);
         Car.CarPreviewScene.Register(scenes);

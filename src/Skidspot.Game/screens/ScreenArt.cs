@@ -7,7 +7,8 @@ namespace Skidspot.Game.Screens;
 /// <summary>
 /// Interface pictures drawn by code, so the reward screens need no image files: a gold coin, a sunburst,
 /// a star and a flash, plus the two painters every icon of the game is made with. Each picture is made
-/// once and kept.
+/// once and kept. The painters call their colour functions from several threads at once: a colour
+/// function must only read its arguments and fixed data.
 /// </summary>
 public static class ScreenArt
 {
@@ -38,10 +39,27 @@ public static class ScreenArt
     /// A white picture from an inside test on the unit square (x to the right, y downwards), with
     /// supersampled edges; premultiplied, so tinting it with an image colour gives that colour.
     /// </summary>
-    public static Sprite Mask(string _name, int _size, Func<float, float, bool> _inside)
+    public static Sprite Mask(string _name, int _size, Func<float, float, bool> _inside) =>
+        Deferred(new Sprite("generated/" + _name, _size, _size, () => MaskPixels(_size, _inside)));
+
+    /// <summary>
+    /// When set (a windowed run), every picture made from now on starts painting on a worker thread at once,
+    /// off the start path; otherwise it is painted when first drawn. Headless runs never paint.
+    /// </summary>
+    public static bool PaintInBackground { get; set; }
+
+    private static Sprite Deferred(Sprite _sprite)
+    {
+        if (PaintInBackground) _sprite.PaintInBackground();
+        return _sprite;
+    }
+
+    private static byte[] MaskPixels(int _size, Func<float, float, bool> _inside)
     {
         var px = new byte[_size * _size * 4];
-        for (int py = 0; py < _size; py++)
+        // Rows are independent, so they are painted in parallel: the same bytes, in a fraction of the time.
+        Parallel.For(0, _size, py =>
+        {
             for (int x = 0; x < _size; x++)
             {
                 int hits = 0;
@@ -56,17 +74,22 @@ public static class ScreenArt
                 int i = (py * _size + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = px[i + 3] = a;
             }
-        return new Sprite("generated/" + _name, _size, _size, px);
+        });
+        return px;
     }
 
     /// <summary>
     /// A coloured picture from a colour function on the unit square (x to the right, y downwards, straight
     /// alpha), averaged over 16 samples a pixel and stored premultiplied.
     /// </summary>
-    public static Sprite Paint(string _name, int _width, int _height, Func<float, float, Color> _color)
+    public static Sprite Paint(string _name, int _width, int _height, Func<float, float, Color> _color) =>
+        Deferred(new Sprite("generated/" + _name, _width, _height, () => PaintPixels(_width, _height, _color)));
+
+    private static byte[] PaintPixels(int _width, int _height, Func<float, float, Color> _color)
     {
         var px = new byte[_width * _height * 4];
-        for (int py = 0; py < _height; py++)
+        Parallel.For(0, _height, py =>
+        {
             for (int x = 0; x < _width; x++)
             {
                 float r = 0, g = 0, b = 0, a = 0;
@@ -86,7 +109,8 @@ public static class ScreenArt
                 px[i + 2] = ToByte(b / n);
                 px[i + 3] = ToByte(a / n);
             }
-        return new Sprite("generated/" + _name, _width, _height, px);
+        });
+        return px;
     }
 
     private static byte ToByte(float _v) => (byte)Math.Clamp((int)MathF.Round(_v * 255f), 0, 255);

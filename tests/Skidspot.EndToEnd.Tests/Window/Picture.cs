@@ -34,6 +34,23 @@ internal sealed class Picture
         return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
     }
 
+    /// <summary>
+    /// Pixels of the same-sized <paramref name="other"/> that differ at all, and that differ by more than
+    /// <paramref name="tolerance"/> levels on some channel.
+    /// </summary>
+    public (int Any, int Beyond) Differences(Picture other, int tolerance)
+    {
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException($"{other.Width}x{other.Height} against {Width}x{Height}");
+        int any = 0, beyond = 0;
+        for (int i = 0; i < _rgba.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(_rgba[i] - other._rgba[i]), Math.Max(Math.Abs(_rgba[i + 1] - other._rgba[i + 1]), Math.Abs(_rgba[i + 2] - other._rgba[i + 2])));
+            if (d > 0) any++;
+            if (d > tolerance) beyond++;
+        }
+        return (any, beyond);
+    }
+
     /// <summary>Number of distinct colours (a blank or flat frame has very few).</summary>
     public int DistinctColours()
     {

@@ -22,16 +22,34 @@ public sealed class CommandLineTests
         Assert.Equal(new DateTime(2026, 1, 2, 3, 4, 5), o.ClockStart);
         Assert.Equal(12, o.Level);
         Assert.True(o.Offline);
+        Assert.True(o.FixedFrameTime);
+    }
+
+    [Fact]
+    public void Measurement_flags_parse_and_default()
+    {
+        var plain = CommandLine.Parse(Array.Empty<string>());
+        Assert.Equal(1.0, plain.MeasureFrom);
+        Assert.False(plain.FixedFrameTime); // a window runs on real time unless told
+        Assert.False(plain.DrawUnbatched);
+        var o = CommandLine.Parse(new[] { "--measure", "2", "--measure-from", "6.5", "--draw-unbatched" });
+        Assert.Equal((2.0, 6.5), (o.MeasureSeconds, o.MeasureFrom));
+        Assert.True(o.DrawUnbatched);
     }
 
     [Theory]
     [InlineData("--frame-time", "0", "--frame-time")]
     [InlineData("--frame-time", "abc", "--frame-time")]
+    [InlineData("--measure-from", "-1", "--measure-from")]
+    [InlineData("--measure-from", "soon", "--measure-from")]
     [InlineData("--lang", "de", "--lang")]
     [InlineData("--seed", "x", "--seed")]
     [InlineData("--level", "0", "--level")]
     [InlineData("--level", "ten", "--level")]
     [InlineData("--window", "100", "--window")]
+    [InlineData("--test-level", "../../etc/passwd", "--test-level")]
+    [InlineData("--test-level", "/tmp/level", "--test-level")]
+    [InlineData("--test-level", "C:Levels", "--test-level")]
     [InlineData("--bogus", null, "--bogus")]
     [InlineData("--script", null, "--script")]
     public void Bad_flags_are_named_in_the_error(string flag, string? value, string named)
@@ -44,7 +62,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Help_lists_every_flag()
     {
-        foreach (var flag in new[] { "--headless", "--frame-time", "--script", "--prefs", "--scene", "--lang", "--seed", "--screenshot", "--window", "--font", "--clock", "--fullscreen", "--level", "--offline" })
+        foreach (var flag in new[] { "--headless", "--frame-time", "--script", "--prefs", "--scene", "--lang", "--seed", "--screenshot", "--window", "--font", "--clock", "--fullscreen", "--level", "--offline", "--test-level" })
             Assert.Contains(flag, CommandLine.HelpText);
     }
 }

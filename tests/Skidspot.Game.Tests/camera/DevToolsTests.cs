@@ -119,8 +119,12 @@ public sealed class DevToolsTests : PlayFixture
             var selector = Find<LevelSelector>("DevTools");
             var buttons = new List<SelectLevel>();
             selector.ButtonsContainer!.Content!.GetComponentsInChildren(buttons, includeInactive: true);
-            Assert.Equal(Constants.LevelsArray.Length, buttons.Count);
+            Assert.Equal(Constants.LevelsArray.Length, buttons.FindAll(b => b.m_TestLevel is null).Count);
             Assert.Equal("1", buttons[0].m_ButtonText!.Text);
+            // The test levels follow the numbered ones, each labelled with its name.
+            var winter = buttons.Find(b => b.m_TestLevel == "Themes/Preview/Winter");
+            Assert.NotNull(winter);
+            Assert.Equal("Winter", winter.m_ButtonText!.Text);
 
             selector.OpenClose();
             Assert.False(InputController.Instance.Enabled);
@@ -132,9 +136,24 @@ public sealed class DevToolsTests : PlayFixture
             Frame();
             Assert.Equal(7, Runtime.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 0));
             Assert.Equal(7, Game.Level.MainMenu.Instance.GetCurrentLevel);
+
+            // A test level's button plays its template; a numbered one goes back to the level list.
+            buttons.Clear();
+            Find<LevelSelector>("DevTools").ButtonsContainer!.Content!.GetComponentsInChildren(buttons, includeInactive: true);
+            buttons.Find(b => b.m_TestLevel == "Themes/Preview/Winter")!.Select();
+            Frame();
+            Frame();
+            Assert.Equal("Themes/Preview/Winter", Game.Level.LevelsController.Instance.GetLevelScript!.GetLevelIndex);
+            buttons.Clear();
+            Find<LevelSelector>("DevTools").ButtonsContainer!.Content!.GetComponentsInChildren(buttons, includeInactive: true);
+            buttons[1].Select();
+            Frame();
+            Frame();
+            Assert.Equal("Velna_level_2", Game.Level.LevelsController.Instance.GetLevelScript!.GetLevelIndex);
         }
         finally
         {
+            Game.Level.LevelsController.TestLevelTemplate = null;
             DevToolsBuilder.Enabled = false;
         }
     }

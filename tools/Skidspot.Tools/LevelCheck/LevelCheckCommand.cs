@@ -97,9 +97,11 @@ public static class LevelCheckCommand
             if (names.Count == 0) names.AddRange(checker.AuthoredLevels());
             foreach (var name in names)
             {
-                if (Array.IndexOf(Game.Core.Constants.LevelsArray, name) < 0)
+                // A level of the list by name, or any level template by its resource path (test sub-levels, drafts).
+                bool isPath = name.Contains('/');
+                if (!isPath && Array.IndexOf(Game.Core.Constants.LevelsArray, name) < 0)
                 {
-                    Console.Error.WriteLine($"level-check: \"{name}\" is not in the level list.");
+                    Console.Error.WriteLine($"level-check: \"{name}\" is not in the level list (give a template's resource path, such as Mechanics/Ice, to check one that is not).");
                     return 2;
                 }
                 int parts = checker.PartsOf(name);

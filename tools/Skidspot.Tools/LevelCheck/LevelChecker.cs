@@ -123,6 +123,10 @@ public sealed class LevelChecker : IDisposable
         root.GetComponentsInChildren(movers, includeInactive: true);
         float cycle = 0f;
         foreach (var m in movers) cycle = MathF.Max(cycle, m.GetCycleSeconds);
+        // Gusts come and go too: the release moments cover one gust cycle.
+        var winds = new List<Game.Objects.WindBand>();
+        root.GetComponentsInChildren(winds, includeInactive: true);
+        foreach (var w in winds) cycle = MathF.Max(cycle, w.m_Period);
         return cycle;
     }
 
@@ -188,7 +192,10 @@ public sealed class LevelChecker : IDisposable
     private void Load(string _name)
     {
         Tweens.KillAll();
-        m_Runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, Array.IndexOf(Constants.LevelsArray, _name) + 1);
+        // A resource path ("Mechanics/Ice") plays that template in place of a level of the list.
+        bool path = _name.Contains('/');
+        LevelsController.TestLevelTemplate = path ? _name : null;
+        m_Runtime.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, path ? 1 : Array.IndexOf(Constants.LevelsArray, _name) + 1);
         // The daily gift would cover the level from level 4 on; the checker only plays.
         m_Runtime.Prefs.SetString(Constants.Gift_LastDate, m_Runtime.Device.FormatDate(m_Runtime.Device.Now.AddDays(1)));
         m_Runtime.Scenes.LoadNow(Constants.Scene_GameScene);
@@ -327,5 +334,9 @@ public sealed class LevelChecker : IDisposable
         m_Runtime.RunFrame(FrameTime);
     }
 
-    public void Dispose() => m_Runtime.Dispose();
+    public void Dispose()
+    {
+        LevelsController.TestLevelTemplate = null;
+        m_Runtime.Dispose();
+    }
 }

@@ -80,6 +80,21 @@ public static class DevToolsBuilder
         var select = cell.Entity.AddComponent<SelectLevel>();
         select.m_ButtonText = AdUi.Text(number, "", 36, Color.White);
         selector.ButtonTemplate = cell.Entity;
+
+        // The mechanics' test sub-levels, after the levels: the same cell in the accent colour, named.
+        var mechanicPrototype = AdUi.Element("MechanicButtonPrototype", root.Transform);
+        mechanicPrototype.Entity.SetActive(false);
+        var mechanicCell = AdUi.Place("MechanicButton", mechanicPrototype.Transform, new(0.5f, 0.5f), new(100, 84), Vector2.Zero);
+        var mechanicImage = AdUi.Shape(mechanicCell, UiShapes.RoundedRect(18), AdUi.Teal, raycast: true);
+        var mechanicButton = mechanicCell.Entity.AddComponent<Button>();
+        mechanicButton.TargetGraphic = mechanicImage;
+        var name = AdUi.Element("Label", mechanicCell.Transform);
+        name.Stretch(4, 4, 4, 4);
+        var mechanic = mechanicCell.Entity.AddComponent<SelectMechanic>();
+        mechanic.m_ButtonText = AdUi.Text(name, "", 20, Color.White);
+        mechanic.m_ButtonText.BestFit = true;
+        mechanic.m_ButtonText.MinFontSize = 12f;
+        selector.MechanicButtonTemplate = mechanicCell.Entity;
         return selector;
     }
 

@@ -13,7 +13,12 @@ public sealed class LevelSelector : Component
     public ScrollRect? ButtonsContainer;
     public Button? OpenCloseButton;
     public Entity? ButtonTemplate;
+    /// <summary>The button of one mechanic's test sub-level: an inactive prototype with a <see cref="SelectMechanic"/>; the list shows one per mechanic after the levels.</summary>
+    public Entity? MechanicButtonTemplate;
     public int levelcount = 53;
+
+    /// <summary>Folders of test levels (one mechanic or look each), listed after the numbered levels.</summary>
+    public static readonly string[] TestLevelFolders = { "Themes/Preview" };
 
     /// <summary>What opens and closes with the list: the list itself, or the panel around it.</summary>
     public Entity? m_Panel;
@@ -29,6 +34,24 @@ public sealed class LevelSelector : Component
             button.SetActive(true);
             var select = button.GetComponent<SelectLevel>();
             if (select is not null) select.SetLevelIndex = i;
+        }
+        foreach (var folder in TestLevelFolders)
+        {
+            foreach (var path in GameRuntime.Current.Resources.List<Engine.Content.Template>(folder))
+            {
+                var button = Entity.Instantiate(ButtonTemplate, content.Transform);
+                button.SetActive(true);
+                var select = button.GetComponent<SelectLevel>();
+                if (select is not null) select.SetTestLevel = path;
+            }
+        }
+        if (MechanicButtonTemplate is null) return;
+        foreach (var name in Level.MechanicLevels.Names)
+        {
+            var button = Entity.Instantiate(MechanicButtonTemplate, content.Transform);
+            button.SetActive(true);
+            var select = button.GetComponent<SelectMechanic>();
+            if (select is not null) select.SetMechanic = name;
         }
     }
 

@@ -13,6 +13,22 @@ public sealed class SelectLevel : Component
     public Label? m_ButtonText;
     public int LevelIndex;
 
+    /// <summary>A test level's template path instead of a numbered level (null: the numbered level).</summary>
+    public string? m_TestLevel;
+
+    /// <summary>Makes this the button of a test level: its template path, labelled with the file's name.</summary>
+    public string SetTestLevel
+    {
+        set
+        {
+            m_TestLevel = value;
+            if (m_ButtonText is null) return;
+            m_ButtonText.Text = value[(value.LastIndexOf('/') + 1)..];
+            m_ButtonText.BestFit = true;
+            m_ButtonText.FontSize = 22f;
+        }
+    }
+
     /// <summary>Makes this the button of the level after index <paramref name="value"/> (0 is level 1).</summary>
     public int SetLevelIndex
     {
@@ -32,7 +48,8 @@ public sealed class SelectLevel : Component
     public void Select()
     {
         Tweens.KillAll();
-        GameRuntime.Current.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, LevelIndex);
+        Level.LevelsController.TestLevelTemplate = m_TestLevel;
+        if (m_TestLevel is null) GameRuntime.Current.Prefs.SetInt(Constants.PlayerPref_CurrentLevel, LevelIndex);
         GameRuntime.Current.Scenes.Load(Constants.Scene_GameScene);
     }
 }

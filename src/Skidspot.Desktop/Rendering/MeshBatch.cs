@@ -1,0 +1,132 @@
+using Microsoft.Xna.Framework.Graphics;
+using Skidspot.Engine.Rendering;
+using NMatrix = System.Numerics.Matrix4x4;
+using NVector3 = System.Numerics.Vector3;
+using XColor = Microsoft.Xna.Framework.Color;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Skidspot.Desktop.Rendering;
+
+/// <summary>
+/// Small meshes drawn one by one cost a draw call each, and software GL pays per call: a car is some
+/// thirty parts, a path of dots a few dozen discs. This collects such meshes in world space, with the
+/// material's colour baked into the vertex colours, and draws them with one call per batch. The stock
+/// effect then sees an identity world and a white material, which gives the same picture: positions and
+/// normals are carried exactly as the effect would carry them, and the colour the effect would compute
+/// (material times vertex colour, times alpha) is the one stored.
+/// </summary>
+internal sealed class MeshBatch : IDisposable
+{
+    /// <summary>Meshes larger than this keep their own uploaded buffers: copying them every frame costs more than a call.</summary>
+    public const int MaxMeshVertices = 1024;
+
+    private readonly GraphicsDevice _device;
+    private VertexPositionNormalColor[] _vertices = new VertexPositionNormalColor[16384];
+    private int[] _indices = new int[32768];
+    private DynamicVertexBuffer? _vertexBuffer;
+    private DynamicIndexBuffer? _indexBuffer;
+    private int _vertexCount;
+    private int _indexCount;
+
+    public MeshBatch(GraphicsDevice device) => _device = device;
+
+    /// <summary>Whether the collected meshes are lit by the sun (one batch holds either kind only).</summary>
+    public bool Lit { get; private set; }
+
+    public bool IsEmpty => _indexCount == 0;
+
+    /// <summary>
+    /// Whether <paramref name="mesh"/> with <paramref name="material"/> can join a batch: small, and without
+    /// emission (the effect multiplies emission by the vertex colour, so a baked material colour would tint it).
+    /// </summary>
+    public static bool CanBatch(Mesh mesh, Material material)
+    {
+        if (mesh.VertexCount > MaxMeshVertices) return false;
+        var e = material.Emission;
+        return e.R == 0f && e.G == 0f && e.B == 0f;
+    }
+
+    /// <summary>Empties the batch and sets the kind of meshes it takes next.</summary>
+    public void Begin(bool lit)
+    {
+        Lit = lit;
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
+
+    /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="world"/>, coloured by <paramref name="material"/>.</summary>
+    public void Add(Mesh mesh, Material material, in NMatrix world)
+    {
+        int n = mesh.VertexCount;
+        var idx = mesh.Indices;
+        if (n == 0 || idx.Length == 0) return;
+        EnsureCapacity(_vertexCount + n, _indexCount + idx.Length);
+
+        // Normals go by the inverse transpose, as the effect does, so scaled parts light the same.
+        var normalMatrix = NMatrix.Invert(world, out var inverse) ? NMatrix.Transpose(inverse) : world;
+        var c = material.Color;
+        float a = c.A;
+        // What the effect computes from a material and a vertex colour: rgb times alpha, then the vertex colour.
+        var tint = new XVector3(c.R * a, c.G * a, c.B * a);
+        var positions = mesh.Vertices;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        int baseVertex = _vertexCount;
+        for (int i = 0; i < n; i++)
+        {
+            var p = NVector3.Transform(positions[i], world);
+            var normal = i < normals.Length ? NVector3.TransformNormal(normals[i], normalMatrix) : NVector3.UnitY;
+            float len = normal.Length();
+            if (len > 1e-20f) normal /= len;
+            // Quantised as an uploaded mesh's colour is, then tinted.
+            var vc = i < colors.Length ? colors[i].ToXna() : XColor.White;
+            var baked = new XColor(Scale(vc.R, tint.X), Scale(vc.G, tint.Y), Scale(vc.B, tint.Z), Scale(vc.A, a));
+            _vertices[_vertexCount++] = new VertexPositionNormalColor(p.ToXna(), normal.ToXna(), baked);
+        }
+        for (int i = 0; i < idx.Length; i++) _indices[_indexCount++] = baseVertex + idx[i];
+    }
+
+    /// <summary>Draws the batch with <paramref name="effect"/> (its view, projection, lights and fog set) and empties it; returns the calls made.</summary>
+    public int Flush(BasicEffect effect)
+    {
+        if (_indexCount == 0) return 0;
+        if (_vertexBuffer is null || _vertexBuffer.VertexCount < _vertexCount)
+        {
+            _vertexBuffer?.Dispose();
+            _vertexBuffer = new DynamicVertexBuffer(_device, VertexPositionNormalColor.Declaration, _vertices.Length, BufferUsage.WriteOnly);
+        }
+        if (_indexBuffer is null || _indexBuffer.IndexCount < _indexCount)
+        {
+            _indexBuffer?.Dispose();
+            _indexBuffer = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, _indices.Length, BufferUsage.WriteOnly);
+        }
+        _vertexBuffer.SetData(_vertices, 0, _vertexCount, SetDataOptions.Discard);
+        _indexBuffer.SetData(_indices, 0, _indexCount, SetDataOptions.Discard);
+        effect.World = XMatrix.Identity;
+        effect.DiffuseColor = XVector3.One;
+        effect.Alpha = 1f;
+        effect.EmissiveColor = XVector3.Zero;
+        _device.SetVertexBuffer(_vertexBuffer);
+        _device.Indices = _indexBuffer;
+        effect.CurrentTechnique.Passes[0].Apply();
+        _device.DrawIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, 0, 0, _indexCount / 3);
+        _vertexCount = 0;
+        _indexCount = 0;
+        return 1;
+    }
+
+    private static int Scale(byte channel, float factor) => Math.Clamp((int)(channel * factor + 0.5f), 0, 255);
+
+    private void EnsureCapacity(int vertices, int indices)
+    {
+        if (vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(vertices, _vertices.Length * 2));
+        if (indices > _indices.Length) Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
+    }
+
+    public void Dispose()
+    {
+        _vertexBuffer?.Dispose();
+        _indexBuffer?.Dispose();
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Skidspot.Engine.Core;
+using Skidspot.Game.Car;
+using Skidspot.Game.Objects;
+
+namespace Skidspot.Game.Tests.Mechanics;
+
+/// <summary>
+/// Ice, deep snow, sand and wind: the road acts on the car where it is, the dots bend with it as the car
+/// will, and aiming and drifting over them allocate nothing.
+/// </summary>
+public sealed class DriveFieldTests : MechanicFixture
+{
+    private static Entity Zone(SurfaceKind _kind, Vector3 _at, float _yaw, Vector2 _size)
+    {
+        var e = new Entity("Zone");
+        e.Transform.Position = _at;
+        e.Transform.EulerAngles = new Vector3(0f, _yaw, 0f);
+        var zone = e.AddComponent<SurfaceZone>();
+        zone.m_Kind = _kind;
+        zone.m_Size = _size;
+        zone.Measure();
+        return e;
+    }
+
+    [Theory]
+    // kind, yaw, point (x, z), expected drag and pull multipliers
+    [InlineData(SurfaceKind.Ice, 0f, 3.9f, 21.9f, 0.4f, 0.6f)]     // inside the corner
+    [InlineData(SurfaceKind.Ice, 0f, 4.1f, 20f, 1f, 1f)]            // just beside it
+    [InlineData(SurfaceKind.Sand, 90f, 1.9f, 17f, 1.8f, 1.15f)]     // turned a quarter: 8 along z now...
+    [InlineData(SurfaceKind.Sand, 90f, 2.2f, 20f, 1f, 1f)]           // ...and only 4 across x
+    [InlineData(SurfaceKind.DeepSnow, 45f, 2.1f, 17.9f, 2.4f, 1f)]   // along its own x, turned 45°
+    [InlineData(SurfaceKind.DeepSnow, 45f, 2.7f, 22.7f, 1f, 1f)]     // the same distance along its z is outside
+    public void A_zone_scales_drag_and_pull_over_its_own_rectangle(SurfaceKind kind, float yaw, float x, float z, float drag, float pull)
+    {
+        DriveField.Clear();
+        var e = Zone(kind, new Vector3(0f, 0f, 20f), yaw, new Vector2(8f, 4f));
+        Frame();
+        DriveField.Sample(x, z, 0f, out float d, out float p, out var wind);
+        Assert.Equal(drag, d, 3);
+        Assert.Equal(pull, p, 3);
+        Assert.Equal(Vector2.Zero, wind);
+        Engine.Core.EngineObject.Destroy(e);
+        Frame();
+        Assert.True(DriveField.IsEmpty);
+    }
+
+    [Fact]
+    public void A_pulsing_band_blows_from_a_lull_to_a_gust_along_its_own_x()
+    {
+        DriveField.Clear();
+        var e = new Entity("Wind");
+        e.Transform.Position = new Vector3(0f, 0f, 10f);
+        e.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        var band = e.AddComponent<WindBand>();
+        band.m_Strength = 40f;
+        band.m_Period = 2f;
+        band.m_PulseDepth = 1f;
+        Frame();
+        band.Measure();
+        // Turned 180°, it blows towards -x; the gust peaks a quarter period in, the lull three quarters in.
+        Assert.Equal(-40f, band.PushAt(0f, 10f, 0.5f).X, 2);
+        Assert.Equal(0f, band.PushAt(0f, 10f, 1.5f).X, 2);
+        Assert.Equal(-20f, band.PushAt(0f, 10f, 0f).X, 2);
+        Assert.Equal(Vector2.Zero, band.PushAt(0f, 14f, 0.5f));
+        Engine.Core.EngineObject.Destroy(e);
+        Frame();
+    }
+
+    // Test sub-level, an aim whose path crosses the zone or band, and the distance the field moves the
+    // path's end compared with plain road (it must matter).
+    public static TheoryData<string, float> Crossings => new()
+    {
+        { "Ice", 0.35f },
+        { "DeepSnow", 0.3f },
+        { "Sand", 0.3f },
+        { "Crosswind", -0.55f },
+        { "Gusts", 0.55f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crossings))]
+    public void The_dots_follow_the_car_over_zones_and_wind_as_on_plain_road(string mechanic, float aim)
+    {
+        StartMechanic(mechanic);
+        var car = Car;
+        // Aim and hold, then read the dots of the frame before the release.
+        var screen = Runtime.Input.ScreenSize;
+        var start = new Vector2(0.5f * screen.X, 0.3f * screen.Y);
+        var at = new Vector2((0.5f + aim / 3f) * screen.X, 0.3f * screen.Y);
+        for (int i = 0; i < 20; i++) { Runtime.Input.SetPointer(start, true); Frame(); }
+        for (int i = 1; i <= 6; i++) { Runtime.Input.SetPointer(Vector2.Lerp(start, at, i / 6f), true); Frame(); }
+        for (int i = 0; i < 60; i++) { Runtime.Input.SetPointer(at, true); Frame(); }
+        var dots = car.GetDots.Select(d => d.Transform.Position).Where(p => p != Vector3.Zero).ToList();
+        var plain = new Vector3[car.GetPhysics!.m_DotCount];
+        TrajectoryMath.ComputePoints(car.GetPhysics.GetPhysicsData, 1f, car.GetPhysics.m_Coeficient, car.GetPhysics.m_TrajectoryDistance, Time.FixedDeltaTime, plain);
+        Runtime.Input.SetPointer(at, false);
+        Frame();
+        Assert.True(car.IsLaunched);
+
+        var path = new List<Vector3> { car.Transform.Position };
+        for (int i = 0; i < 240 && !car.IsStopped; i++)
+        {
+            Frame();
+            path.Add(car.Transform.Position);
+        }
+        // The field bends the drawn path away from the plain road's...
+        float moved = Vector3.Distance(dots[^1], plain[dots.Count - 1]);
+        Assert.True(moved > 1f, $"the dots moved only {moved:0.00} from plain road's");
+        // ...and the car follows the drawn path as closely as it does on plain road (within 1.3 units), for
+        // as far as it went: dot i is 0.05 s × (i + 1) along, three frames a dot.
+        float worst = 0f;
+        foreach (var dot in dots.Take(Math.Min(dots.Count, path.Count / 3 - 1)))
+            worst = MathF.Max(worst, DistanceToPath(dot, path));
+        Assert.True(worst < 1.3f, $"a dot is {worst:0.00} from the car's path; dots {string.Join(" ", dots.Select(d => $"({d.X:0.0},{d.Z:0.0})"))}; path {string.Join(" ", path.Where((_, i) => i % 3 == 0).Select(d => $"({d.X:0.0},{d.Z:0.0})"))}");
+    }
+
+    private static float DistanceToPath(Vector3 _p, List<Vector3> _path)
+    {
+        float best = float.MaxValue;
+        var p = new Vector2(_p.X, _p.Z);
+        for (int i = 1; i < _path.Count; i++)
+        {
+            var a = new Vector2(_path[i - 1].X, _path[i - 1].Z);
+            var b = new Vector2(_path[i].X, _path[i].Z);
+            var ab = b - a;
+            float t = ab.LengthSquared() < 1e-9f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(p, a + t * ab));
+        }
+        return best;
+    }
+
+    [Theory]
+    [InlineData("Ice", 0.35f)]
+    [InlineData("Gusts", 0.55f)]
+    [InlineData("AngledBays", -0.7f)]
+    public void Aiming_and_drifting_over_the_field_allocate_nothing(string mechanic, float aim)
+    {
+        StartMechanic(mechanic);
+        var screen = Runtime.Input.ScreenSize;
+        var start = new Vector2(0.5f * screen.X, 0.3f * screen.Y);
+        var at = new Vector2((0.5f + aim / 3f) * screen.X, 0.3f * screen.Y);
+        for (int i = 0; i < 20; i++) { Runtime.Input.SetPointer(start, true); Frame(); }
+        // A first pass of the same slides, so whatever is made once (on first use) is made before counting.
+        for (int i = 0; i < 60; i++) { Runtime.Input.SetPointer(Vector2.Lerp(start, at, (i % 20) / 20f), true); Frame(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { Runtime.Input.SetPointer(Vector2.Lerp(start, at, (i % 20) / 20f), true); Frame(); }
+        long aiming = GC.GetAllocatedBytesForCurrentThread() - before;
+        Runtime.Input.SetPointer(at, false);
+        Frame();
+        for (int i = 0; i < 10; i++) Frame();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30 && !Car.IsStopped; i++) Frame();
+        long drifting = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(aiming == 0 && drifting == 0, $"aiming {aiming} B, drifting {drifting} B");
+    }
+}
