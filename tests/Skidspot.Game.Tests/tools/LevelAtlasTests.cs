@@ -113,13 +113,22 @@ public sealed class LevelAtlasTests
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<IntractObjectScript>();
 
+        // Areas that are no colliders: a patch of ice, turned a quarter, and a crosswind.
+        var ice = Child("Ice", new Vector3(-5f, 0f, 30f), 90f).AddComponent<SurfaceZone>();
+        ice.m_Kind = SurfaceKind.Ice;
+        ice.m_Size = new Vector2(4f, 2f);
+        Child("Gust", new Vector3(0f, 0f, 15f)).AddComponent<WindBand>().m_Size = new Vector2(20f, 4f);
+
         var scene = AtlasScene.Read(root);
         var kinds = scene.Footprints.ToDictionary(f => f.Name, f => f.Kind);
         Assert.Equal(new Dictionary<string, FootprintKind>
         {
             ["Asphalt"] = FootprintKind.Ground, ["Kerb"] = FootprintKind.Border, ["Post"] = FootprintKind.Prop,
-            ["Coin"] = FootprintKind.Trigger, ["Crate"] = FootprintKind.Obstacle,
+            ["Coin"] = FootprintKind.Trigger, ["Crate"] = FootprintKind.Obstacle, ["Ice"] = FootprintKind.Surface, ["Gust"] = FootprintKind.Wind,
         }, kinds);
+        var patch = scene.Footprints.Single(f => f.Name == "Ice").Outline;
+        Assert.Equal((-6f, -4f, 28f, 32f), (Round(patch.Min(p => p.X)), Round(patch.Max(p => p.X)), Round(patch.Min(p => p.Y)), Round(patch.Max(p => p.Y))));
+        Assert.Equal(Vector2.UnitX, scene.Footprints.Single(f => f.Name == "Gust").Direction);
         // The kerb, turned a quarter, lies across: 6 along x, 2 along z, in the root's coordinates.
         var outline = scene.Footprints.Single(f => f.Name == "Kerb").Outline;
         Assert.Equal(4, outline.Length);

@@ -34,10 +34,19 @@ public enum FootprintKind
     Paint,
     /// <summary>Something on the road that stands up but has no collider: the car drives through it.</summary>
     Scenery,
+    /// <summary>A surface zone: ice, deep snow or sand that changes how the car slides over it.</summary>
+    Surface,
+    /// <summary>A wind band that pushes the car its way (<see cref="Footprint.Direction"/>).</summary>
+    Wind,
 }
 
 /// <summary>A collider's (or a field's) outline on the road's plane, a convex polygon in the sub-level's coordinates (x, z).</summary>
-public sealed record Footprint(FootprintKind Kind, Vector2[] Outline, string Name, Engine.Mathematics.Color? Tint = null);
+public sealed record Footprint(FootprintKind Kind, Vector2[] Outline, string Name, Engine.Mathematics.Color? Tint = null)
+{
+    /// <summary>A wind band's way on the plane (unit length); a surface zone's kind.</summary>
+    public Vector2 Direction { get; init; }
+    public SurfaceKind Surface { get; init; }
+}
 
 /// <summary>How a mover travels: a line (trains, traffic), a circle (a drifting car) or a closed loop (a sliding block).</summary>
 public enum MoverPathKind
@@ -119,6 +128,23 @@ public sealed class AtlasScene
 
         ReadScenery(scene, _root);
 
+        // Ground that changes the slide, and wind: areas of their own, not colliders.
+        var zones = new List<SurfaceZone>();
+        _root.GetComponentsInChildren(zones);
+        foreach (var zone in zones.Where(z => z.IsActiveAndEnabled))
+            scene.Footprints.Add(new Footprint(FootprintKind.Surface, Rectangle(root, zone.Transform, zone.m_Size), zone.Entity.Name) { Surface = zone.GetKind });
+        var winds = new List<WindBand>();
+        _root.GetComponentsInChildren(winds);
+        foreach (var wind in winds.Where(w => w.IsActiveAndEnabled))
+        {
+            var way = root.InverseTransformDirection(wind.Transform.TransformDirection(Vector3.UnitX));
+            var direction = new Vector2(way.X, way.Z);
+            scene.Footprints.Add(new Footprint(FootprintKind.Wind, Rectangle(root, wind.Transform, wind.m_Size), wind.Entity.Name)
+            {
+                Direction = direction.LengthSquared() < 1e-8f ? Vector2.UnitX : Vector2.Normalize(direction),
+            });
+        }
+
         var snows = new List<SnowGroundScript>();
         _root.GetComponentsInChildren(snows);
         foreach (var snow in snows)
@@ -146,6 +172,16 @@ public sealed class AtlasScene
         if (car is not null && car.Transform.Parent == root)
             scene.Start = OnPlane(root, car.Transform.Position);
         return scene;
+    }
+
+    /// <summary>An area <paramref name="_size"/> (along the entity's x, z) centred on <paramref name="_t"/>, on the plane of <paramref name="_root"/>.</summary>
+    private static Vector2[] Rectangle(Transform _root, Transform _t, Vector2 _size)
+    {
+        var h = _size * 0.5f;
+        return ConvexHull([
+            OnPlane(_root, _t.TransformPoint(new Vector3(-h.X, 0f, -h.Y))), OnPlane(_root, _t.TransformPoint(new Vector3(h.X, 0f, -h.Y))),
+            OnPlane(_root, _t.TransformPoint(new Vector3(h.X, 0f, h.Y))), OnPlane(_root, _t.TransformPoint(new Vector3(-h.X, 0f, h.Y))),
+        ]);
     }
 
     /// <summary>Highest top, above the road, of what counts as paint rather than something standing on it.</summary>
@@ -192,7 +228,7 @@ public sealed class AtlasScene
             return _collider.GetComponent<ParckingScript>() is not null ? FootprintKind.Spot : FootprintKind.Trigger;
         if (_collider.GetComponentInParent<RampScript>() is not null) return FootprintKind.Ramp;
         if (_collider.GetComponentInParent<IntractObjectScript>() is { } obstacle)
-            return obstacle.GetType() == typeof(IntractObjectScript) && obstacle.GetCycleSeconds == 0f ? FootprintKind.Obstacle : FootprintKind.Mover;
+            return obstacle.GetCycleSeconds > 0f ? FootprintKind.Mover : FootprintKind.Obstacle;
         if (_collider.GetComponentInParent<BorderScript>() is not null || _collider.Entity.Layer == GameLayers.Border) return FootprintKind.Border;
         if (_collider.Entity.Layer == GameLayers.Ground) return FootprintKind.Ground;
         return FootprintKind.Prop;

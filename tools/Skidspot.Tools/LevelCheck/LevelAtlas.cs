@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Skidspot.Game.Objects;
 
 namespace Skidspot.Tools.LevelCheck;
 
@@ -55,12 +56,16 @@ public static class LevelAtlas
         FootprintKind.Mover => Rgba.Hex(0x9A5CE6, 200),
         FootprintKind.Paint => Rgba.Hex(0xD8DCE0, 70),
         FootprintKind.Scenery => Rgba.Hex(0xFFFFFF, 40),
+        FootprintKind.Surface => Rgba.Hex(0x9FD8F0, 120),
+        FootprintKind.Wind => Rgba.Hex(0x5FE0C8, 50),
         _ => Dim,
     };
 
     /// <summary>Paint and scenery keep their own colour, faded, so a railway or a zebra reads as what it is.</summary>
     public static Rgba FillOf(Footprint _f)
     {
+        if (_f.Kind == FootprintKind.Surface)
+            return _f.Surface switch { SurfaceKind.Ice => Rgba.Hex(0x9FD8F0, 130), SurfaceKind.DeepSnow => Rgba.Hex(0xF4F8FB, 150), _ => Rgba.Hex(0xD9B36C, 130) };
         if (_f.Tint is not { } t || _f.Kind is not (FootprintKind.Paint or FootprintKind.Scenery)) return Fill(_f.Kind);
         return new Rgba((byte)(255 * Math.Clamp(t.R, 0f, 1f)), (byte)(255 * Math.Clamp(t.G, 0f, 1f)), (byte)(255 * Math.Clamp(t.B, 0f, 1f)), _f.Kind == FootprintKind.Paint ? (byte)110 : (byte)60);
     }
@@ -77,6 +82,8 @@ public static class LevelAtlas
         FootprintKind.Obstacle => Rgba.Hex(0xFFC27A),
         FootprintKind.Mover => Rgba.Hex(0xDCC4FF),
         FootprintKind.Scenery => Rgba.Hex(0xFFFFFF, 150),
+        FootprintKind.Surface => Rgba.Hex(0xFFFFFF, 120),
+        FootprintKind.Wind => Rgba.Hex(0x5FE0C8),
         _ => Ink,
     };
 
@@ -127,13 +134,16 @@ public static class LevelAtlas
         return park.Path is { Length: > 0 } path ? path[^1] : null;
     }
 
-    public static string FileOf(SubLevelReport _r) => $"{_r.Level}-{_r.SubLevel + 1}.png";
+    /// <summary>The picture's file name: the template's name (a resource path's slashes as underscores) and the sub-level.</summary>
+    public static string FileOf(SubLevelReport _r) =>
+        $"{new string(_r.Level.Select(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' ? c : '_').ToArray())}-{_r.SubLevel + 1}.png";
 
     /// <summary>"level 3 (Velna_level_3), sub-level 2/2": the level's number in play order, its template and the part.</summary>
     private static string LabelOf(SubLevelReport _r, bool _boss)
     {
         int number = Array.IndexOf(Game.Core.Constants.LevelsArray, _r.Level) + 1;
-        return $"level {number} {_r.Level}, {(_boss ? "car" : "sub-level")} {_r.SubLevel + 1}/{_r.Parts}";
+        string level = number > 0 ? $"level {number} {_r.Level}" : _r.Level;
+        return $"{level}, {(_boss ? "car" : "sub-level")} {_r.SubLevel + 1}/{_r.Parts}";
     }
 
     /// <summary>
@@ -144,7 +154,7 @@ public static class LevelAtlas
     {
         var view = ViewOf(_scene);
         var map = new Raster(view.Width, view.Height, Field);
-        foreach (var kind in new[] { FootprintKind.Ground, FootprintKind.Paint, FootprintKind.Snow, FootprintKind.Ramp, FootprintKind.Trigger, FootprintKind.Prop, FootprintKind.Border, FootprintKind.Obstacle, FootprintKind.Scenery })
+        foreach (var kind in new[] { FootprintKind.Ground, FootprintKind.Paint, FootprintKind.Snow, FootprintKind.Surface, FootprintKind.Wind, FootprintKind.Ramp, FootprintKind.Trigger, FootprintKind.Prop, FootprintKind.Border, FootprintKind.Obstacle, FootprintKind.Scenery })
             foreach (var f in _scene.Footprints.Where(f => f.Kind == kind))
             {
                 var px = view.ToPixels(f.Outline);
@@ -154,6 +164,8 @@ public static class LevelAtlas
                 else if (kind is not (FootprintKind.Ground or FootprintKind.Paint))
                     map.StrokePolygon(px, Edge(kind), kind == FootprintKind.Border ? 1f : 1.5f);
                 if (kind == FootprintKind.Ramp) RampArrow(map, px);
+                if (kind == FootprintKind.Surface) Label(map, px, f.Surface switch { SurfaceKind.Ice => "ice", SurfaceKind.DeepSnow => "deep snow", _ => "sand" });
+                if (kind == FootprintKind.Wind) WindArrows(map, px, f.Direction);
             }
         // The ground each mover sweeps: where the car meets it, in some phase of its cycle.
         var sweptFill = Rgba.Hex(0x9A5CE6, 55);
@@ -256,6 +268,29 @@ public static class LevelAtlas
         _map.Line(c + new Vector2(0f, 8f), c - new Vector2(0f, 8f), Ink, 2f);
         _map.Line(c - new Vector2(0f, 8f), c + new Vector2(-5f, -3f), Ink, 2f);
         _map.Line(c - new Vector2(0f, 8f), c + new Vector2(5f, -3f), Ink, 2f);
+    }
+
+    private static Vector2 Middle(Vector2[] _px) => _px.Aggregate(Vector2.Zero, (a, p) => a + p) / _px.Length;
+
+    private static void Label(Raster _map, Vector2[] _px, string _text)
+    {
+        var c = Middle(_px);
+        _map.Text((int)(c.X - PixelFont.Measure(_text, 1) / 2f), (int)c.Y - 4, _text, Rgba.Hex(0x1A1F24));
+    }
+
+    /// <summary>Arrows across a wind band, the way it blows (on the picture, +z is up).</summary>
+    private static void WindArrows(Raster _map, Vector2[] _px, Vector2 _direction)
+    {
+        var d = new Vector2(_direction.X, -_direction.Y);
+        var c = Middle(_px);
+        var side = new Vector2(-d.Y, d.X);
+        foreach (float offset in new[] { -40f, 0f, 40f })
+        {
+            var from = c + side * 0f + d * (offset - 12f);
+            var to = c + d * (offset + 12f);
+            _map.Line(from, to, Edge(FootprintKind.Wind), 2f);
+            Arrowhead(_map, from, to, Edge(FootprintKind.Wind));
+        }
     }
 
     private static void MoverWay(Raster _map, AtlasView _view, MoverPath _path)
@@ -393,7 +428,7 @@ public static class LevelAtlas
         }
         x = _x;
         int y = _y + PixelFont.LineHeight + 4;
-        foreach (var kind in new[] { FootprintKind.Border, FootprintKind.Obstacle, FootprintKind.Mover, FootprintKind.Prop, FootprintKind.Ramp, FootprintKind.Snow, FootprintKind.Spot, FootprintKind.Scenery })
+        foreach (var kind in new[] { FootprintKind.Border, FootprintKind.Obstacle, FootprintKind.Mover, FootprintKind.Prop, FootprintKind.Ramp, FootprintKind.Snow, FootprintKind.Spot, FootprintKind.Scenery, FootprintKind.Wind })
         {
             _p.FillRect(x, y + 2, 14, 8, Fill(kind));
             _p.StrokeRect(x, y + 2, 14, 8, Edge(kind));
@@ -453,7 +488,7 @@ public static class LevelAtlas
             var s = _sheets[i];
             int x = Pad + i % columns * cellW, y = titleH + i / columns * cellH;
             int number = Array.IndexOf(Game.Core.Constants.LevelsArray, s.Report.Level) + 1;
-            sheet.Text(x, y, $"{number}-{s.Report.SubLevel + 1} {s.Report.Level}", Ink);
+            sheet.Text(x, y, number > 0 ? $"{number}-{s.Report.SubLevel + 1} {s.Report.Level}" : $"{s.Report.Level} {s.Report.SubLevel + 1}", Ink);
             var r = s.Report;
             string share = string.Create(CultureInfo.InvariantCulture, $"{100f * r.WinningShare:0}% run {r.BestWidestRun:0.00} st {r.Count(Outcome.Stall)} nm {s.NearMisses}");
             sheet.Text(x, y + PixelFont.LineHeight, share, r.GateFailures().Count > 0 ? CrashColour : Dim);
