@@ -288,7 +288,8 @@ public sealed class LevelChecker : IDisposable
     /// <summary>Lets the parked car come to rest, then measures it against the bay it parked in.</summary>
     private AttemptResult Parked(float _aim, float _seconds)
     {
-        var car = LevelsController.Instance.GetCurrentPlayer;
+        // The car that was released: in a boss arena the next one is already current once this one parks.
+        var car = m_PathCar;
         for (float t = 0f; t < SettleSeconds; t += FrameTime)
         {
             Frame();
