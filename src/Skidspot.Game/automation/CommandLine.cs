@@ -41,7 +41,7 @@ public static class CommandLine
           --mechanic NAME        play one mechanic's test sub-level instead of the stored level (with the
                                  game scene or LevelViewer): BoomGate, DecoyBays, SwitchingBays, MovingBay,
                                  Water, Ditch, CliffEdge, SwingingLoad, Turntable, AngledBays,
-                                 Ice, DeepSnow, Sand, Crosswind, Gusts
+                                 Ice, DeepSnow, Sand, Crosswind, Gusts, RampJump
           --measure SECONDS      run the window that long, then print frames per second and draw calls
           --text-report FILE     (windowed) at exit, one JSON line per label drawn: text, pixel size, fits
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
