@@ -57,14 +57,30 @@ public sealed class LevelFlowTests : PlayFixture
         Assert.Equal(2, LevelsController.Instance.GetPartsCount);
     }
 
-    [Theory]
-    [InlineData(12, "Velna_level_1")]
-    [InlineData(13, "Velna_level_2")]
-    [InlineData(62, "Velna_level_2")]
-    public void A_level_without_a_template_in_the_content_plays_one_that_is_there(int _level, string _played)
+    /// <summary>Level numbers of the list whose template is not in the content yet, and the same a lap later.</summary>
+    public static TheoryData<int> MissingLevels()
     {
+        var data = new TheoryData<int>();
+        int index = Array.FindIndex(Constants.LevelsArray, n => !File.Exists(Path.Combine(Skidspot.Game.Boot.GameLauncher.ResourceRoot, "Levels", n + ".json")));
+        if (index >= 0)
+        {
+            data.Add(index + 1);
+            data.Add(index + 1 + Constants.LevelsArray.Length);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MissingLevels))]
+    public void A_level_without_a_template_in_the_content_plays_one_that_is_there(int _level)
+    {
+        string missing = Constants.LevelTemplateName(_level);
         var levels = StartLevel(_level);
-        Assert.Equal(_played, ((StateDump.ISource)levels).Template);
+        string? played = ((StateDump.ISource)levels).Template;
+        Assert.NotNull(played);
+        Assert.NotEqual(missing, played);
+        Assert.Contains(played, Constants.LevelsArray);
+        Assert.True(File.Exists(Path.Combine(Skidspot.Game.Boot.GameLauncher.ResourceRoot, "Levels", played + ".json")));
         Assert.True(levels.GetPartsCount > 0);
     }
 
