@@ -47,6 +47,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private long _measureUiDrawCalls;
     private double _measureStart = -1;
     private long _measureBytesStart;
+    private Rectangle _play;
+    private readonly string? _statePath;
+    private Point? _restorePosition;
+    private bool _startFullScreen;
+    private bool _suspended;
+    private RenderTarget2D? _playTarget;
+    private RenderTarget2D? _backdropTarget;
+    private SpriteBatch? _blit;
 
     private DesktopHost(GameRuntime runtime, LaunchOptions options, IDesktopFrameHook? hook,
         Func<GraphicsDevice, IOverlayRenderer?>? overlayFactory, double measureSeconds)
@@ -58,6 +66,20 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         _measureSeconds = measureSeconds;
         _windowedWidth = Math.Max(64, options.WindowWidth);
         _windowedHeight = Math.Max(64, options.WindowHeight);
+        // A plain run comes back as the player left it; scripted, measured and pictured runs never read
+        // or write the remembered window, so they repeat exactly.
+        if (options.ScriptPath is null && options.ScreenshotPath is null && measureSeconds <= 0)
+        {
+            _statePath = WindowState.PathBeside(options.PrefsPath ?? Engine.Services.PreferenceStore.DefaultPath(Skidspot.Game.GameInfo.Title));
+            if (!options.WindowSizeGiven && !options.FullScreen && WindowState.Load(_statePath) is { } kept)
+            {
+                _windowedWidth = kept.Width;
+                _windowedHeight = kept.Height;
+                _restorePosition = new Point(kept.X, kept.Y);
+                _startFullScreen = kept.FullScreen;
+            }
+        }
+        _startFullScreen |= options.FullScreen;
         bool measuring = measureSeconds > 0;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -131,7 +153,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void Initialize()
     {
         base.Initialize();
-        if (_options.FullScreen) ToggleFullScreen();
+        if (_restorePosition is { } at) Window.Position = OnScreen(at);
+        if (_startFullScreen) ToggleFullScreen();
         _renderer = new SceneRenderer(GraphicsDevice) { BatchSmallMeshes = !_options.DrawUnbatched };
         _overlay = _overlayFactory?.Invoke(GraphicsDevice);
         UpdateScreenSize();
@@ -142,6 +165,20 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     {
         float dt = _options.FixedFrameTime ? _options.FrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         var input = _runtime.Input;
+        // Minimised: the game's clock, tweens and sound stand still until the window is back.
+        if (SdlWindow.IsMinimized(Window.Handle))
+        {
+            if (!_suspended) (_runtime.Audio.Backend as DesktopAudioBackend)?.Suspend();
+            _suspended = true;
+            SuppressDraw();
+            base.Update(gameTime);
+            return;
+        }
+        if (_suspended)
+        {
+            _suspended = false;
+            (_runtime.Audio.Backend as DesktopAudioBackend)?.Resume();
+        }
         FollowWindowSize();
         UpdateScreenSize();
 
@@ -159,8 +196,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         else
         {
             _scriptHadInput = false;
-            var pp = GraphicsDevice.PresentationParameters;
-            _input.Feed(input, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+            _input.Feed(input, _play, IsActive, Window.ClientBounds.Location);
         }
         input.BeginFrame();
         _runtime.RunFrame(dt);
@@ -174,9 +210,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void Draw(GameTime gameTime)
     {
-        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
-        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        DrawFrame(w, h);
+        DrawWindow();
 
         if (_pendingScreenshot is { } path)
         {
@@ -192,6 +226,65 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         CountFrame();
         base.Draw(gameTime);
     }
+
+    /// <summary>
+    /// The frame in the window. When the play area is the whole window the game draws straight into it;
+    /// otherwise it draws into a target of the play area's size, which is shown in its place over a
+    /// backdrop of the same picture, spread over the window and dimmed.
+    /// </summary>
+    private void DrawWindow()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (_play.Width <= 0 || _play.Height <= 0 || (_play.Width == w && _play.Height == h))
+        {
+            DrawFrame(w, h);
+            return;
+        }
+        if (_playTarget is null || _playTarget.Width != _play.Width || _playTarget.Height != _play.Height)
+        {
+            _playTarget?.Dispose();
+            _playTarget = new RenderTarget2D(GraphicsDevice, _play.Width, _play.Height, false, SurfaceFormat.Color,
+                DepthFormat.Depth24, 0, RenderTargetUsage.DiscardContents);
+        }
+        GraphicsDevice.SetRenderTarget(_playTarget);
+        DrawFrame(_play.Width, _play.Height);
+        _blit ??= new SpriteBatch(GraphicsDevice);
+        // The backdrop: the picture shrunk to a few pixels (its colours only, no readable shapes), then
+        // spread over the window, dimmed.
+        _backdropTarget ??= new RenderTarget2D(GraphicsDevice, 9, 16, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(_backdropTarget);
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(_playTarget, new Rectangle(0, 0, 9, 16), Color.White);
+        _blit.End();
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        // Every pixel is written once: the backdrop only beside the column (cut by scissor), the column over
+        // the rest. A software rasteriser pays for every pixel drawn twice.
+        float cover = MathF.Max((float)w / _play.Width, (float)h / _play.Height);
+        int bw = (int)MathF.Ceiling(_play.Width * cover), bh = (int)MathF.Ceiling(_play.Height * cover);
+        var coverRect = new Rectangle((w - bw) / 2, (h - bh) / 2, bw, bh);
+        DrawBackdropPart(coverRect, new Rectangle(0, 0, _play.X, h));
+        DrawBackdropPart(coverRect, new Rectangle(_play.Right, 0, w - _play.Right, h));
+        DrawBackdropPart(coverRect, new Rectangle(_play.X, 0, _play.Width, _play.Y));
+        DrawBackdropPart(coverRect, new Rectangle(_play.X, _play.Bottom, _play.Width, h - _play.Bottom));
+        GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, w, h);
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(_playTarget, _play, Color.White);
+        _blit.End();
+    }
+
+    private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private void DrawBackdropPart(Rectangle _cover, Rectangle _part)
+    {
+        if (_part.Width <= 0 || _part.Height <= 0) return;
+        GraphicsDevice.ScissorRectangle = _part;
+        _blit!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, _scissored);
+        _blit.Draw(_backdropTarget, _cover, BackdropTint);
+        _blit.End();
+    }
+    private static readonly Color BackdropTint = new(120, 126, 140);
 
     /// <summary>
     /// The 3D world, then the interface. Each interface camera (by depth) draws its models right above
@@ -232,10 +325,18 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (_statePath is not null)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            var at = _fullScreen ? _windowedPosition : Window.Position;
+            int w = _fullScreen ? _windowedWidth : pp.BackBufferWidth, h = _fullScreen ? _windowedHeight : pp.BackBufferHeight;
+            new WindowState(Math.Clamp(w, WindowState.MinSize, WindowState.MaxSize), Math.Clamp(h, WindowState.MinSize, WindowState.MaxSize),
+                at.X, at.Y, _fullScreen).Save(_statePath);
+        }
         // Closed from the window: draw once more so that --screenshot still gets the last picture.
         if (!_exitScreenshotTaken && _options.ScreenshotPath is not null && _renderer is not null)
         {
-            DrawFrame(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            DrawWindow();
             TakeExitScreenshot();
         }
         base.OnExiting(sender, args);
@@ -303,6 +404,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
 
     private void OnClientSizeChanged(object? sender, EventArgs e) => FollowWindowSize();
 
+    /// <summary>A remembered position moved so that the title bar is on the display (a monitor may have gone).</summary>
+    private Point OnScreen(Point _at)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        int x = Math.Clamp(_at.X, 0, Math.Max(0, mode.Width - 120));
+        int y = Math.Clamp(_at.Y, 0, Math.Max(0, mode.Height - 120));
+        return new Point(x, y);
+    }
+
     /// <summary>
     /// Keeps the back buffer the size the window really has. Checked every frame too: without a window
     /// manager (Xvfb) a full-screen request may leave the window as it was, and the picture must then
@@ -334,7 +444,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     {
         if (GraphicsDevice is null) return;
         var pp = GraphicsDevice.PresentationParameters;
-        var size = new NVector2(pp.BackBufferWidth, pp.BackBufferHeight);
+        _play = PlayArea.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        var size = new NVector2(_play.Width, _play.Height);
         if (_runtime.Input.ScreenSize != size) _runtime.Input.ScreenSize = size;
         // Touch positions come in the panel's display size: keep it the window's, in pixels.
         if (TouchPanel.DisplayWidth != pp.BackBufferWidth) TouchPanel.DisplayWidth = pp.BackBufferWidth;
@@ -347,6 +458,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         {
             (_overlay as IDisposable)?.Dispose();
             _renderer?.Dispose();
+            _playTarget?.Dispose();
+            _backdropTarget?.Dispose();
+            _scissored.Dispose();
+            _blit?.Dispose();
         }
         base.Dispose(disposing);
     }

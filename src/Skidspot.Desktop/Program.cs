@@ -76,7 +76,15 @@ public static class Program
         var hook = script is null ? null : new ScriptFrameHook(script);
         try
         {
-            return DesktopHost.Run(runtime, options, hook, device => new UiRenderer(device, options.FontPath, options.DrawUnbatched), options.MeasureSeconds);
+            var report = options.TextReportPath is null ? null : new TextReport();
+            try
+            {
+                return DesktopHost.Run(runtime, options, hook, device => new UiRenderer(device, options.FontPath, options.DrawUnbatched) { TextReport = report }, options.MeasureSeconds);
+            }
+            finally
+            {
+                report?.Write(options.TextReportPath!);
+            }
         }
         finally
         {

@@ -6,7 +6,7 @@ namespace Skidspot.Desktop;
 /// <summary>Drives the window from an automation script: the same runner as headless runs, in real time.</summary>
 public sealed class ScriptFrameHook(ScriptRunner script) : IDesktopFrameHook
 {
-    public bool ControlsInput => true;
+    public bool ControlsInput => script.DrivesInput;
     public bool Finished { get; private set; }
     public int ExitCode { get; private set; }
 

@@ -13,6 +13,7 @@ public static class Program
         (Synth.SynthCommand.Name, Synth.SynthCommand.Summary, Synth.SynthCommand.Run),
         (LevelCheck.LevelCheckCommand.Name, LevelCheck.LevelCheckCommand.Summary, LevelCheck.LevelCheckCommand.Run),
         (Icons.IconsCommand.Name, Icons.IconsCommand.Summary, Icons.IconsCommand.Run),
+        (AppIcon.AppIconCommand.Name, AppIcon.AppIconCommand.Summary, AppIcon.AppIconCommand.Run),
         (LevelParts.LevelPartsCommand.Name, LevelParts.LevelPartsCommand.Summary, LevelParts.LevelPartsCommand.Run),
         (LevelParts.LevelFlattenCommand.Name, LevelParts.LevelFlattenCommand.Summary, LevelParts.LevelFlattenCommand.Run),
         (Compare.ImageDiffCommand.Name, Compare.ImageDiffCommand.Summary, Compare.ImageDiffCommand.Run),

@@ -54,7 +54,27 @@ public sealed class DesktopAudioBackend : IAudioBackend
             clip.BackendData = effect;
             _effects.Add(effect);
         }
-        return new Voice(effect.CreateInstance(), clip.Length);
+        var voice = new Voice(this, effect.CreateInstance(), clip.Length);
+        _voices.Add(voice);
+        return voice;
+    }
+
+    private readonly HashSet<Voice> _voices = new();
+    private readonly List<Voice> _suspended = new();
+
+    /// <summary>Pauses every playing voice where it is (the window was minimised).</summary>
+    public void Suspend()
+    {
+        if (_suspended.Count > 0) return;
+        foreach (var v in _voices)
+            if (v.Pause()) _suspended.Add(v);
+    }
+
+    /// <summary>Carries on the voices <see cref="Suspend"/> paused.</summary>
+    public void Resume()
+    {
+        foreach (var v in _suspended) v.Resume();
+        _suspended.Clear();
     }
 
     public void Dispose()
@@ -63,9 +83,25 @@ public sealed class DesktopAudioBackend : IAudioBackend
         _effects.Clear();
     }
 
-    private sealed class Voice(SoundEffectInstance instance, float length) : IAudioVoice
+    private sealed class Voice(DesktopAudioBackend owner, SoundEffectInstance instance, float length) : IAudioVoice
     {
         private long _startedAt;
+        private long _pausedAt;
+
+        public bool Pause()
+        {
+            if (instance.State != SoundState.Playing) return false;
+            instance.Pause();
+            _pausedAt = Stopwatch.GetTimestamp();
+            return true;
+        }
+
+        public void Resume()
+        {
+            if (instance.State != SoundState.Paused) return;
+            _startedAt += Stopwatch.GetTimestamp() - _pausedAt;
+            instance.Resume();
+        }
         private float _pitch = 1f;
         private bool _loop;
 
@@ -114,6 +150,10 @@ public sealed class DesktopAudioBackend : IAudioBackend
             }
         }
 
-        public void Dispose() => instance.Dispose();
+        public void Dispose()
+        {
+            owner._voices.Remove(this);
+            instance.Dispose();
+        }
     }
 }

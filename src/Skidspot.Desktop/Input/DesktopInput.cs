@@ -22,6 +22,8 @@ internal sealed class DesktopInput
     private int _lastWheel;
     private bool _wheelKnown;
     private bool _touchActive;
+    private bool _leftDown;
+    private bool _leftOutside;
 
     // Keys pressed since the last frame, so that a tap shorter than a frame still counts as one frame down.
     private readonly HashSet<Keys> _pressedSinceLastFrame = new();
@@ -41,24 +43,41 @@ internal sealed class DesktopInput
     /// <summary>Called from the window's key-down event, for the host's own shortcuts.</summary>
     public void OnHostKeyDown(Keys key) => _hostPresses.Add(key);
 
-    /// <summary>Feeds this frame's raw state; the caller then runs <see cref="InputState.BeginFrame"/>.</summary>
-    public void Feed(InputState input, int width, int height, bool windowActive)
+    /// <summary>
+    /// Feeds this frame's raw state; the caller then runs <see cref="InputState.BeginFrame"/>. Positions
+    /// are taken relative to <paramref name="play"/>, the game's rectangle in the window (window pixels
+    /// from the top-left); a press that starts outside it, on the backdrop, is no touch.
+    /// </summary>
+    public void Feed(InputState input, Microsoft.Xna.Framework.Rectangle play, bool windowActive,
+        Microsoft.Xna.Framework.Point windowOrigin = default)
     {
         var mouse = Mouse.GetState();
+        int mouseX = mouse.X, mouseY = mouse.Y;
+        bool leftNow = mouse.LeftButton == ButtonState.Pressed;
+        // The pointer as the X server has it: a jump with the button held must not read as a release (see GlobalPointer).
+        if (windowActive && GlobalPointer.TryGet(out int gx, out int gy, out bool serverLeft))
+        {
+            mouseX = gx - windowOrigin.X;
+            mouseY = gy - windowOrigin.Y;
+            leftNow = serverLeft;
+        }
         int wheel = mouse.ScrollWheelValue;
         if (_wheelKnown && wheel != _lastWheel) input.AddWheel((wheel - _lastWheel) / 120f);
         _lastWheel = wheel;
         _wheelKnown = true;
 
-        var mousePos = new NVector2(mouse.X, height - mouse.Y);
-        bool left = windowActive && mouse.LeftButton == ButtonState.Pressed;
+        var mousePos = new NVector2(mouseX - play.X, play.Bottom - mouseY);
+        bool left = windowActive && leftNow;
+        if (left && !_leftDown) _leftOutside = !play.Contains(mouseX, mouseY);
+        _leftDown = left;
+        if (_leftOutside) left = false;
         bool right = windowActive && mouse.RightButton == ButtonState.Pressed;
         bool middle = windowActive && mouse.MiddleButton == ButtonState.Pressed;
 
         // On a touch screen the fingers come from the touches, which are applied after the pointer and
         // so win over the click the system fakes from the first touch.
         input.SetPointer(mousePos, left && !_touchActive, right, middle);
-        FeedTouches(input, height);
+        FeedTouches(input, play);
 
         var keyboard = Keyboard.GetState();
         foreach (var (engine, xna) in KeyMap)
@@ -77,7 +96,7 @@ internal sealed class DesktopInput
         foreach (var (engine, _) in KeyMap) input.SetKey(engine, false);
     }
 
-    private void FeedTouches(InputState input, int height)
+    private void FeedTouches(InputState input, Microsoft.Xna.Framework.Rectangle play)
     {
         TouchCollection touches;
         try
@@ -96,7 +115,7 @@ internal sealed class DesktopInput
             int slot = SlotFor(t.Id);
             if (slot < 0) continue;
             bool down = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
-            input.SetFinger(slot, down, new NVector2(t.Position.X, height - t.Position.Y));
+            input.SetFinger(slot, down, new NVector2(t.Position.X - play.X, play.Bottom - t.Position.Y));
             _fingerSeen[slot] = true;
             if (!down) _touchIds[slot] = -1;
             any |= down;

@@ -23,6 +23,9 @@ internal sealed class TextDrawer
 
     public TextDrawer(FontSystem fonts) => _fonts = fonts;
 
+    /// <summary>When set, told of every label drawn: the size it was drawn at and whether it fit its box.</summary>
+    public TextReport? Report { get; set; }
+
     private sealed class Layout
     {
         public Label? Owner;
@@ -81,6 +84,12 @@ internal sealed class TextDrawer
             Build(layout, pixelScale);
         }
         layout.Alignment = label.Alignment;
+        if (Report is { } report)
+        {
+            float k0 = layout.UsedSize / layout.UsedPixels;
+            report.Record(label, layout.UsedSize * pixelScale, Fits(layout, layout.UsedSize, layout.UsedPixels),
+                layout.Lines.Count * layout.LineHeight * k0 * pixelScale, rect.Height * pixelScale);
+        }
 
         var font = _fonts.GetFont(layout.UsedPixels);
         float k = layout.UsedSize / layout.UsedPixels; // local units per font pixel

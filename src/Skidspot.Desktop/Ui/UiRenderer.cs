@@ -24,6 +24,13 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 
     /// <param name="device">The window's graphics device.</param>
     /// <param name="fontPathOverride">The <c>--font</c> file, or null to find a system font (see <see cref="FontLocator"/>).</param>
+    /// <summary>Records every label drawn (see <see cref="TextReport"/>); off unless set.</summary>
+    public TextReport? TextReport
+    {
+        get => _text.Report;
+        set => _text.Report = value;
+    }
+
     /// <param name="unbatched">Every picture on its own texture, drawn in order: the reference picture.</param>
     public UiRenderer(GraphicsDevice device, string? fontPathOverride, bool unbatched = false)
     {

@@ -27,6 +27,7 @@ public sealed class Canvas : Component
     private int _sortOrder;
     private Vector2 _lastScreen;
     private float _lastScale;
+    private float _lastReserved;
     private long _layoutSerial;
     private static long s_serialCounter;
 
@@ -49,6 +50,9 @@ public sealed class Canvas : Component
     /// <summary>Distance from <see cref="WorldCamera"/> at which the canvas plane lies.</summary>
     public float PlaneDistance { get; set; } = 100f;
 
+    /// <summary>Lay out over the whole screen, including the strip kept by <see cref="UiSystem.ReservedBottom"/>.</summary>
+    public bool UsesWholeScreen { get; set; }
+
     /// <summary>Whether this canvas is the root of its interface tree (no interface rectangle above it).</summary>
     public bool IsRootCanvas => Transform.Parent?.Entity.GetComponent<RectTransform>() is null;
 
@@ -63,21 +67,28 @@ public sealed class Canvas : Component
         var screen = GameRuntime.Current.Input.ScreenSize;
         if (screen.X < 1) screen.X = 1;
         if (screen.Y < 1) screen.Y = 1;
+        float reserved = Reserved(screen);
         var scaler = Entity.GetComponent<CanvasScaler>();
-        float scale = scaler is { Enabled: true } ? scaler.ComputeScaleFactor(screen) : 1f;
+        float scale = scaler is { Enabled: true } ? scaler.ComputeScaleFactor(new Vector2(screen.X, screen.Y - reserved)) : 1f;
         if (!(scale > 1e-4f)) scale = 1e-4f;
-        return (screen / scale, scale);
+        return (new Vector2(screen.X, screen.Y - reserved) / scale, scale);
     }
+
+    /// <summary>Screen pixels kept free at the bottom for this canvas (0 for one that uses the whole screen).</summary>
+    internal float Reserved(Vector2 screen) =>
+        UsesWholeScreen ? 0f : Math.Clamp(UiSystem.Current.ReservedBottom, 0f, screen.Y * 0.5f);
 
     /// <summary>Changes whenever the screen size or the scale factor does, so that cached layouts notice.</summary>
     internal long LayoutSerial()
     {
         var (size, scale) = RootSizeAndScale();
         var screen = size * scale;
-        if (screen != _lastScreen || scale != _lastScale || _layoutSerial == 0)
+        float reserved = Reserved(GameRuntime.Current.Input.ScreenSize);
+        if (screen != _lastScreen || scale != _lastScale || reserved != _lastReserved || _layoutSerial == 0)
         {
             _lastScreen = screen;
             _lastScale = scale;
+            _lastReserved = reserved;
             _layoutSerial = ++s_serialCounter;
         }
         return _layoutSerial;

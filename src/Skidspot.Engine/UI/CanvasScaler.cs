@@ -22,6 +22,12 @@ public sealed class CanvasScaler : Core.Component
     /// <summary>0 keeps the reference width on screen, 1 the reference height; between blends the two (logarithmically).</summary>
     public float MatchWidthOrHeight { get; set; }
 
+    /// <summary>
+    /// Never scale so far that the reference resolution no longer fits (on): a screen wider or taller than
+    /// the blend expects then gets extra room on that side instead of layouts running off the other.
+    /// </summary>
+    public bool KeepReferenceInView { get; set; } = true;
+
     /// <summary>The factor of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
@@ -35,6 +41,8 @@ public sealed class CanvasScaler : Core.Component
         float logW = MathF.Log2(screen.X / reference.X);
         float logH = MathF.Log2(screen.Y / reference.Y);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, logW + (logH - logW) * match);
+        float scale = MathF.Pow(2f, logW + (logH - logW) * match);
+        if (KeepReferenceInView) scale = MathF.Min(scale, MathF.Min(screen.X / reference.X, screen.Y / reference.Y));
+        return scale;
     }
 }

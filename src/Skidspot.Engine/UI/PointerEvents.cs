@@ -28,6 +28,9 @@ public sealed class PointerEventData
     /// <summary>False once a drag has taken the gesture over: releasing will not click.</summary>
     public bool EligibleForClick { get; internal set; }
 
+    /// <summary>Wheel notches of a scroll event: positive turned away from the player (up), negative towards.</summary>
+    public float ScrollDelta { get; internal set; }
+
     internal void Reset()
     {
         Delta = Vector2.Zero;
@@ -50,3 +53,6 @@ public interface IInitializePotentialDragHandler { void OnInitializePotentialDra
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>The mouse wheel turned over the element (<see cref="PointerEventData.ScrollDelta"/> notches).</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }

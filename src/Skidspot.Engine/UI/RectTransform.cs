@@ -228,8 +228,9 @@ public sealed class RectTransform : Component
             var (size, scale) = rootCanvas!.RootSizeAndScale();
             rect = new UiRect(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
             var screen = size * scale;
+            float bottom = rootCanvas.Reserved(GameRuntime.Current.Input.ScreenSize);
             var t = Transform;
-            var wantPos = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, t.LocalPosition.Z);
+            var wantPos = new Vector3(screen.X * 0.5f, bottom + screen.Y * 0.5f, t.LocalPosition.Z);
             if (t.LocalPosition != wantPos) t.LocalPosition = wantPos;
             var wantScale = new Vector3(scale, scale, 1f);
             if (t.LocalScale != wantScale) t.LocalScale = wantScale;

@@ -20,7 +20,7 @@ public enum ScrollMovement
 /// left after one second), and springs back when pulled past an edge. Units are the content's parent's
 /// (interface units).
 /// </summary>
-public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 _velocity;
     private bool _dragging;
@@ -51,6 +51,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private UiEvent<Vector2>? _onValueChanged;
     private UiEvent? _dragStarted;
     private UiEvent? _dragEnded;
+    private UiEvent<float>? _scrolled;
     private ScrollRect? _eventOwner;
 
     /// <summary>Raised with the normalized position whenever the content moves.</summary>
@@ -90,6 +91,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _onValueChanged = new UiEvent<Vector2>();
         _dragStarted = new UiEvent();
         _dragEnded = new UiEvent();
+        _scrolled = new UiEvent<float>();
         _eventOwner = this;
     }
 
@@ -160,6 +162,46 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 
     public void OnInitializePotentialDrag(PointerEventData e) => _velocity = Vector2.Zero;
+
+    /// <summary>Reference units the content moves per wheel notch.</summary>
+    public float ScrollSensitivity { get; set; } = 90f;
+
+    /// <summary>
+    /// Raised with the notches when the wheel turns over the view, instead of moving the content: for
+    /// views that turn whole pages themselves. Without listeners the wheel moves the content.
+    /// </summary>
+    public UiEvent<float> Scrolled
+    {
+        get
+        {
+            OwnEvents();
+            return _scrolled!;
+        }
+    }
+
+    /// <summary>
+    /// The wheel: a vertical view moves its content up and down (turning towards the player shows what
+    /// is below), a horizontal-only one sideways (towards the player shows what is to the right), kept
+    /// inside the content's bounds.
+    /// </summary>
+    public void OnScroll(PointerEventData e)
+    {
+        if (Content is null || _dragging || e.ScrollDelta == 0f) return;
+        if (_eventOwner == this && _scrolled is { ListenerCount: > 0 })
+        {
+            _scrolled.Invoke(e.ScrollDelta);
+            return;
+        }
+        UpdateBounds();
+        var delta = Vector2.Zero;
+        if (Vertical) delta.Y = -e.ScrollDelta * ScrollSensitivity;
+        else if (Horizontal) delta.X = e.ScrollDelta * ScrollSensitivity;
+        else return;
+        var position = Content.AnchoredPosition + delta;
+        if (MovementType != ScrollMovement.Unrestricted) position += CalculateOffset(position - Content.AnchoredPosition);
+        _velocity = Vector2.Zero;
+        SetContentPosition(position);
+    }
 
     public void OnBeginDrag(PointerEventData e)
     {

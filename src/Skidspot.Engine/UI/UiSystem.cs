@@ -53,6 +53,13 @@ public sealed class UiSystem
     /// </summary>
     public bool MouseHover { get; set; }
 
+    /// <summary>
+    /// Screen pixels at the bottom of the screen kept for a strip drawn over everything (the ad banner):
+    /// root canvases lay out above it, so no screen puts a control under the strip. Canvases with
+    /// <see cref="Canvas.UsesWholeScreen"/> (the strip itself, full-screen overlays) still get it all.
+    /// </summary>
+    public float ReservedBottom { get; set; }
+
     /// <summary>The shared pointer state (for tests and tools).</summary>
     public PointerEventData Pointer => _pointer;
 
@@ -320,6 +327,7 @@ public sealed class UiSystem
         }
 
         UpdateHover(has || MouseHover ? p.CurrentRaycast?.Entity : null);
+        if (input.MouseScrollDelta != 0f && !_pointerDown) Scroll(input.MousePosition, input.MouseScrollDelta);
 
         if (has && touch.Phase == TouchPhase.Began && !_pointerDown)
         {
@@ -334,6 +342,19 @@ public sealed class UiSystem
         {
             Move(p);
         }
+    }
+
+    /// <summary>The wheel goes to the nearest scroll handler above the topmost target under the mouse.</summary>
+    private void Scroll(Vector2 at, float notches)
+    {
+        RaycastLatest(at, _hitScratch);
+        var over = _hitScratch.Count > 0 ? _hitScratch[0].Entity : null;
+        _hitScratch.Clear();
+        var target = FindHandler<IScrollHandler>(over);
+        if (target is null) return;
+        _pointer.ScrollDelta = notches;
+        Send<IScrollHandler>(target, _pointer, static (h, e) => h.OnScroll(e));
+        _pointer.ScrollDelta = 0f;
     }
 
     private void UpdateHover(Entity? over)

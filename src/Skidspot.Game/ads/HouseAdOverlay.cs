@@ -17,7 +17,8 @@ public sealed class HouseAdOverlay : Component
 {
     public const string OverlayName = "AdOverlay";
     public const int SortOrder = 1000;
-    public const string Caption = "AD · Skidspot Pro — more cars, more drifts";
+    /// <summary>The game the house ad advertises; a name, so it stays the same in every language.</summary>
+    public const string ProductName = "Skidspot Pro";
 
     // Whole seconds as text, made once, so the countdown writes no new strings while it runs.
     private static readonly string[] SecondsText = BuildSecondsText(99);
@@ -48,6 +49,7 @@ public sealed class HouseAdOverlay : Component
             root.AddComponent<Canvas>().SortOrder = SortOrder;
             root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
             root.AddComponent<CanvasGroup>(); // blocks touches to everything under it
+            root.GetComponent<Canvas>()!.UsesWholeScreen = true;
             root.AddComponent<ScreenMarker>();
             overlay = root.AddComponent<HouseAdOverlay>();
             overlay.m_Presentation = _presentation;
@@ -61,6 +63,7 @@ public sealed class HouseAdOverlay : Component
     private static void BuildLayout(HouseAdOverlay _overlay, RectTransform _root, bool _isRewarded)
     {
         var t = _root.Transform;
+        var loc = GameRuntime.Current.Localization;
         var backdrop = AdUi.Element("Backdrop", t);
         backdrop.Stretch();
         AdUi.Shape(backdrop, null, AdUi.Night, raycast: true);
@@ -70,13 +73,13 @@ public sealed class HouseAdOverlay : Component
         AdUi.Shape(AdUi.Place("GlowTeal", t, new(1f, 0f), new(620, 620), new(-20, 230)), UiShapes.Circle(256), AdUi.Teal.WithAlpha(0.30f));
         AdUi.Shape(AdUi.Place("GlowSun", t, new(1f, 1f), new(300, 300), new(-60, -380)), UiShapes.Circle(256), AdUi.Sunshine.WithAlpha(0.22f));
 
-        var badge = AdUi.Place("AdBadge", t, new(0f, 1f), new(96, 52), new(78, -66));
+        var badge = AdUi.Place("AdBadge", t, new(0f, 1f), new(150, 52), new(105, -66));
         AdUi.Shape(badge, UiShapes.RoundedRect(26), AdUi.Sunshine);
         var badgeText = AdUi.Element("Text", badge.Transform);
         badgeText.Stretch();
-        AdUi.Text(badgeText, "AD", 30, AdUi.Ink);
-        var sponsored = AdUi.Place("Sponsored", t, new(0f, 1f), new(300, 52), new(290, -66));
-        AdUi.Text(sponsored, "Advertisement", 28, Color.White.WithAlpha(0.85f), TextAnchor.MiddleLeft);
+        Fit(AdUi.Text(badgeText, loc.Get("ad_badge"), 30, AdUi.Ink), 16);
+        var sponsored = AdUi.Place("Sponsored", t, new(0f, 1f), new(250, 52), new(325, -66));
+        Fit(AdUi.Text(sponsored, loc.Get("ad_sponsored"), 28, Color.White.WithAlpha(0.85f), TextAnchor.MiddleLeft), 18);
 
         // Countdown ring, then the close button in the corner.
         var ring = AdUi.Place("Countdown", t, new(1f, 1f), new(92, 92), new(-176, -66));
@@ -122,9 +125,9 @@ public sealed class HouseAdOverlay : Component
         proText.Stretch();
         AdUi.Text(proText, "PRO", 34, AdUi.Ink);
 
-        AdUi.Text(AdUi.Place("Title", ct, new(0.5f, 1f), new(540, 80), new(0, -505)), "Skidspot Pro", 62, AdUi.Ink);
-        AdUi.Text(AdUi.Place("Tagline", ct, new(0.5f, 1f), new(540, 50), new(0, -565)), "more cars, more drifts", 34, AdUi.Slate);
-        AdUi.Text(AdUi.Place("Features", ct, new(0.5f, 1f), new(540, 44), new(0, -618)), "120 cars  •  300 tracks  •  no waiting", 26, AdUi.Coral);
+        AdUi.Text(AdUi.Place("Title", ct, new(0.5f, 1f), new(540, 80), new(0, -505)), ProductName, 62, AdUi.Ink);
+        Fit(AdUi.Text(AdUi.Place("Tagline", ct, new(0.5f, 1f), new(540, 50), new(0, -565)), loc.Get("ad_tagline"), 34, AdUi.Slate), 22);
+        Fit(AdUi.Text(AdUi.Place("Features", ct, new(0.5f, 1f), new(540, 44), new(0, -618)), loc.Get("ad_features"), 26, AdUi.Coral), 20);
 
         var install = AdUi.Place("InstallButton", ct, new(0.5f, 0f), new(460, 100), new(0, 110));
         var installImage = AdUi.Shape(install, UiShapes.RoundedRect(50), AdUi.Mint, raycast: true);
@@ -135,11 +138,19 @@ public sealed class HouseAdOverlay : Component
         installButton.OnClick.AddListener(_overlay.InstallButtonClick);
         var installText = AdUi.Element("Text", install.Transform);
         installText.Stretch();
-        AdUi.Text(installText, "GET IT FREE", 40, Color.White);
+        installText.SizeDelta = new(-40, 0);
+        Fit(AdUi.Text(installText, loc.Get("ad_get_free"), 40, Color.White), 26);
 
         var hint = AdUi.Place("Hint", t, new(0.5f, 0f), new(640, 50), new(0, 150));
-        _overlay.m_HintLabel = AdUi.Text(hint, _isRewarded ? "Watch to the end to earn your reward" : "Thanks for playing Skidspot!", 30, Color.White.WithAlpha(0.9f));
-        AdUi.Text(AdUi.Place("Caption", t, new(0.5f, 0f), new(680, 40), new(0, 80)), Caption, 24, AdUi.Sunshine);
+        _overlay.m_HintLabel = Fit(AdUi.Text(hint, loc.Get(_isRewarded ? "ad_hint_rewarded" : "ad_hint_interstitial", GameInfo.Title), 30, Color.White.WithAlpha(0.9f)), 20);
+        Fit(AdUi.Text(AdUi.Place("Caption", t, new(0.5f, 0f), new(680, 40), new(0, 80)), loc.Get("ad_caption", ProductName), 24, AdUi.Sunshine), 18);
+    }
+
+    private static Label Fit(Label _label, float _min)
+    {
+        _label.BestFit = true;
+        _label.MinFontSize = _min;
+        return _label;
     }
 
     private static void BuildHero(Transform _hero)

@@ -1,6 +1,7 @@
 using Skidspot.Engine.Ads;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
+using System.Numerics;
 using Skidspot.Engine.UI;
 
 namespace Skidspot.Game.Ads;
@@ -44,35 +45,90 @@ public sealed class HouseAdPresenter : IAdPresenter, IDisposable
         m_Banner = null;
     }
 
+    /// <summary>Height of the banner's bar in reference pixels (720 × 1280 layout).</summary>
+    public const float BannerHeight = 112f;
+
     private static Entity BuildBanner(BannerPosition _position)
     {
         using var _ = GameRuntime.Current.BeginBuild();
+        var loc = GameRuntime.Current.Localization;
         var root = new Entity(BannerName) { Layer = Layers.UI };
         root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().SortOrder = BannerSortOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = BannerSortOrder;
+        canvas.UsesWholeScreen = true;
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        // The strip is only shown: touches go through to the game beneath it.
-        root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        root.AddComponent<CanvasGroup>();
+        root.AddComponent<AdBannerStrip>().m_Height = BannerHeight;
 
+        // A bar across the screen's edge: it takes the touches that land on it, and the screens lay
+        // themselves out beside it (see AdBannerStrip), so nothing the player can press sits under it.
         bool bottom = _position == BannerPosition.BottomCenter;
-        var strip = AdUi.Place("Strip", root.Transform, new(0.5f, bottom ? 0f : 1f), new(640, 92), new(0, bottom ? 58 : -58));
-        AdUi.Shape(strip, UiShapes.RoundedRect(24), AdUi.Night.WithAlpha(0.94f));
-        AdUi.Soften(strip, 24, 0.35f, -6f, 14);
+        var bar = AdUi.Element("Bar", root.Transform);
+        bar.AnchorMin = new(0f, bottom ? 0f : 1f);
+        bar.AnchorMax = new(1f, bottom ? 0f : 1f);
+        bar.Pivot = new(0.5f, bottom ? 0f : 1f);
+        bar.SizeDelta = new(0f, BannerHeight);
+        bar.AnchoredPosition = Vector2.Zero;
+        AdUi.Shape(bar, null, AdUi.Night.WithAlpha(0.97f), raycast: true);
+        var tap = bar.Entity.AddComponent<Button>();
+        tap.Transition = SelectionTransition.None;
+        tap.OnClick.AddListener(static () => Automation.GameEvents.Record("Ad:banner:clicked"));
+
+        var strip = AdUi.Place("Strip", bar.Transform, new(0.5f, 0.5f), new(640, 92), Vector2.Zero);
         var st = strip.Transform;
-        var badge = AdUi.Place("AdBadge", st, new(0f, 0.5f), new(62, 36), new(46, 0));
+        var badge = AdUi.Place("AdBadge", st, new(0f, 0.5f), new(116, 36), new(60, 0));
         AdUi.Shape(badge, UiShapes.RoundedRect(18), AdUi.Sunshine);
         var badgeText = AdUi.Element("Text", badge.Transform);
         badgeText.Stretch();
-        AdUi.Text(badgeText, "AD", 22, AdUi.Ink);
-        AdUi.Shape(AdUi.Place("Icon", st, new(0f, 0.5f), new(56, 56), new(124, 0)), UiShapes.RoundedRect(16), AdUi.Coral);
-        AdUi.Shape(AdUi.Place("IconCar", st, new(0f, 0.5f), new(38, 18), new(124, -2)), UiShapes.RoundedRect(9), AdUi.Teal);
-        AdUi.Text(AdUi.Place("Text", st, new(0f, 0.5f), new(330, 70), new(330, 0)), "Skidspot Pro — more cars, more drifts", 24, Color.White, TextAnchor.MiddleLeft);
-        var get = AdUi.Place("Get", st, new(1f, 0.5f), new(100, 52), new(-70, 0));
+        badgeText.SizeDelta = new(-8, 0);
+        Fit(AdUi.Text(badgeText, loc.Get("ad_badge"), 22, AdUi.Ink), 14);
+        AdUi.Shape(AdUi.Place("Icon", st, new(0f, 0.5f), new(56, 56), new(156, 0)), UiShapes.RoundedRect(16), AdUi.Coral);
+        AdUi.Shape(AdUi.Place("IconCar", st, new(0f, 0.5f), new(38, 18), new(156, -2)), UiShapes.RoundedRect(9), AdUi.Teal);
+        var text = AdUi.Text(AdUi.Place("Text", st, new(0f, 0.5f), new(300, 70), new(346, 0)), loc.Get("ad_banner_text", HouseAdOverlay.ProductName), 24, Color.White, TextAnchor.MiddleLeft);
+        text.Wrap = true;
+        Fit(text, 18);
+        var get = AdUi.Place("Get", st, new(1f, 0.5f), new(120, 52), new(-76, 0));
         AdUi.Shape(get, UiShapes.RoundedRect(26), AdUi.Mint);
         var getText = AdUi.Element("Text", get.Transform);
         getText.Stretch();
-        AdUi.Text(getText, "GET", 26, Color.White);
+        getText.SizeDelta = new(-16, 0);
+        Fit(AdUi.Text(getText, loc.Get("ad_banner_get"), 26, Color.White), 18);
         root.SurviveSceneChanges();
         return root;
+    }
+
+    private static void Fit(Label _label, float _min)
+    {
+        _label.BestFit = true;
+        _label.MinFontSize = _min;
+    }
+}
+
+/// <summary>
+/// On the banner's root: while the banner shows, keeps its bar's height free at the bottom of every
+/// other canvas (<see cref="UiSystem.ReservedBottom"/>), following the window's size.
+/// </summary>
+public sealed class AdBannerStrip : Component
+{
+    public float m_Height;
+    private Canvas? m_Canvas;
+
+    protected override void OnEnable()
+    {
+        m_Canvas = Entity.GetComponent<Canvas>();
+        Apply();
+    }
+
+    protected override void OnUpdate() => Apply();
+
+    protected override void OnDisable() => UiSystem.Current.ReservedBottom = 0f;
+
+    private void Apply()
+    {
+        float scale = m_Canvas is null ? 1f : m_Canvas.ScaleFactor;
+        float want = m_Height * scale;
+        var ui = UiSystem.Current;
+        if (ui.ReservedBottom != want) ui.ReservedBottom = want;
     }
 }

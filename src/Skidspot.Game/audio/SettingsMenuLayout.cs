@@ -74,6 +74,7 @@ public static class SettingsMenuLayout
         var gearIcon = AdUi.Place("Icon", gear.Transform, new(0.5f, 0.5f), new(76, 76), Vector2.Zero);
         AdUi.Shape(gearIcon, SettingsIcons.GearIcon, AdUi.Asphalt);
         menu.m_SettingButton = gearButton;
+        Core.BackKeyTarget.Mark(gearButton);
         menu.m_GearIcon = gearIcon.Transform;
 
         menu.m_GDPRContainer = GdprUI.Build().Entity;

@@ -41,8 +41,9 @@ public static class CommandLine
           --mechanic NAME        play one mechanic's test sub-level instead of the stored level (with the
                                  game scene or LevelViewer): BoomGate, DecoyBays, SwitchingBays, MovingBay,
                                  Water, Ditch, CliffEdge, SwingingLoad, Turntable, AngledBays,
-                                 Ice, DeepSnow, Sand, Crosswind, Gusts
+                                 Ice, DeepSnow, Sand, Crosswind, Gusts, RampJump
           --measure SECONDS      run the window that long, then print frames per second and draw calls
+          --text-report FILE     (windowed) at exit, one JSON line per label drawn: text, pixel size, fits
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
           --measure-from SECONDS with --measure: start counting once the game clock reaches this (default 1)
           --draw-unbatched       draw every mesh and picture on its own, in order, with no screen skipped:
@@ -185,6 +186,9 @@ public static class CommandLine
                 case "--screenshot":
                     o.ScreenshotPath = Value();
                     break;
+                case "--text-report":
+                    o.TextReportPath = Value();
+                    break;
                 case "--font":
                     o.FontPath = Value();
                     break;
@@ -199,6 +203,7 @@ public static class CommandLine
                         throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (120 to 8192), not \"{v}\".");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowSizeGiven = true;
                     break;
                 }
                 default:

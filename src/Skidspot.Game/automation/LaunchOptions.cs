@@ -32,7 +32,13 @@ public sealed class LaunchOptions
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public bool FullScreen { get; set; }
+
+    /// <summary>The command line named the window's size (--window): a remembered size does not apply.</summary>
+    public bool WindowSizeGiven { get; set; }
     public string? FontPath { get; set; }
+
+    /// <summary>Windowed: where to write, at exit, how every label was drawn (size, fit, path).</summary>
+    public string? TextReportPath { get; set; }
     public bool Help { get; set; }
 
     /// <summary>Development: run the window this many seconds and print frame-rate and draw-call figures.</summary>

@@ -23,7 +23,14 @@ public sealed class ScriptRunner
     {
         _commands = commands;
         _output = output;
+        foreach (var c in commands) DrivesInput |= c.Verb is "touch" or "tap";
     }
+
+    /// <summary>
+    /// Whether the script presses and moves the pointer itself. One that only waits, looks and dumps
+    /// leaves the window's real mouse and keys to whoever drives them (a window test's xdotool).
+    /// </summary>
+    public bool DrivesInput { get; }
 
     public static ScriptRunner FromFile(string path, TextWriter output)
     {

@@ -11,7 +11,10 @@ public static class ConsentPages
     public const string TermsOfUseUrl = "https://skidspot.example/terms";
     public const string PrivacyPolicyUrl = "https://skidspot.example/privacy";
 
-    public static void OpenTermsOfUse() => GameRuntime.Current.Device.OpenUrl(TermsOfUseUrl);
+    public static void OpenTermsOfUse() => Open(TermsOfUseUrl);
 
-    public static void OpenPrivacyPolicy() => GameRuntime.Current.Device.OpenUrl(PrivacyPolicyUrl);
+    public static void OpenPrivacyPolicy() => Open(PrivacyPolicyUrl);
+
+    // The panel says where the page is either way: a browser may open behind the window, or not at all.
+    private static void Open(string _url) => PageAddressNote.Tell(_url, GameRuntime.Current.Device.OpenUrl(_url));
 }

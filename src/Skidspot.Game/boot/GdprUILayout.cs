@@ -88,6 +88,7 @@ public static class GdprUILayout
         body.BestFit = true;
         body.MinFontSize = 20f;
         body.LineSpacing = 1.15f;
+        body.Entity.AddComponent<PageAddressNote>();
 
         var terms = PageLink("TermsOfUseButton", ct, FromTop(-412), "terms_of_use");
         var privacy = PageLink("PrivacyPolicyButton", ct, FromTop(-504), "privacy_policy");
@@ -117,7 +118,8 @@ public static class GdprUILayout
         var doc = AdUi.Place("Icon", rt.Transform, new(0f, 0.5f), new(44, 44), new(46, 0));
         AdUi.Shape(doc, UiShapes.Circle(128), AdUi.Teal);
         AdUi.Text(AdUi.Place("Glyph", doc.Transform, new(0.5f, 0.5f), new(44, 44), new(0, 2)), "i", 30, Color.White);
-        var text = AdUi.Place("Text", rt.Transform, new(0.5f, 0.5f), new(420, 60), new(0, 0));
+        // Between the icon (ends 68 in) and the arrow (starts 60 from the right), so a long title never touches either.
+        var text = AdUi.Place("Text", rt.Transform, new(0.5f, 0.5f), new(384, 60), new(4, 0));
         OneLine(Localized(text, _key, 28, Color.FromHex("#1E8A99")), 18f);
         AdUi.Text(AdUi.Place("Arrow", rt.Transform, new(1f, 0.5f), new(44, 60), new(-38, 2)), "›", 44, Color.FromHex("#1E8A99"));
         return button;

@@ -58,6 +58,10 @@ public sealed class PlayerController : Component
     // parks nowhere and hits nothing.
     private float m_DriftTime;
     private float m_StillTime;
+    // A jump off a ramp: the body's height above where it slides, stepped as the prediction steps it.
+    private Objects.JumpFlight m_Flight;
+    private float m_BaseHeight;
+    private bool m_FreePhysics;
     private bool m_IsLaunch;
     private bool m_IsStopCar;
     private Vector3 m_CrossVector = Vector3.Zero;
@@ -82,6 +86,9 @@ public sealed class PlayerController : Component
     public Entity? GetSkinTransform => m_SkinTransform;
 
     public bool IsLaunched => m_IsLaunch;
+
+    /// <summary>True while the car is off the road in a ramp jump (hazards under it do not count).</summary>
+    public bool IsAirborne => m_Flight.Height > 0.05f;
 
     /// <summary>The trajectory model on the same entity.</summary>
     public PhysicsScript? GetPhysics => m_Physics;
@@ -169,6 +176,13 @@ public sealed class PlayerController : Component
         if (Objects.DriveField.IsEmpty) return;
         Objects.DriveField.Remeasure();
         var at = m_RB.Position;
+        if (!m_FreePhysics && (Objects.DriveField.HasRamps || m_Flight.Height > 0f))
+        {
+            var v = m_RB.Velocity;
+            m_Flight.Step(at.X, at.Z, v.X, v.Z, Time.FixedDeltaTime);
+            // The body slides with its height frozen: lift it to the flight's height, as the dots rise.
+            m_RB.Position = new Vector3(at.X, m_BaseHeight + m_Flight.Height, at.Z);
+        }
         Objects.DriveField.Sample(at.X, at.Z, (float)Time.TimeSinceStart, out float drag, out float pull, out var wind);
         m_RB.Drag = m_PhysicsData.Drag * drag;
         float mass = m_RB.Mass;
@@ -211,6 +225,7 @@ public sealed class PlayerController : Component
         }
         m_DotParent?.SetActive(false);
         m_CrossVector = m_PhysicsData.Direction.X > 0f ? Vector3.UnitY : -Vector3.UnitY;
+        m_BaseHeight = Transform.Position.Y;
         m_IsLaunch = true;
         m_Physics.Enabled = false;
     }
@@ -264,6 +279,7 @@ public sealed class PlayerController : Component
     /// </summary>
     public void ActivateRigidBody(bool _isStopCar)
     {
+        m_FreePhysics = true;
         if (m_RB is not null)
         {
             m_RB.Constraints = RigidBodyConstraints.None;

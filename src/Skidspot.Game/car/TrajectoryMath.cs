@@ -70,6 +70,8 @@ public static class TrajectoryMath
         float limit = _trajectoryDistance + MathF.Abs(ExtraLengthPerAim * _aim);
         float plainK = Math.Clamp(1f - h * _model.Drag, 0f, 1f);
         bool field = _useField && !Objects.DriveField.IsEmpty;
+        bool ramps = field && Objects.DriveField.HasRamps;
+        var flight = new Objects.JumpFlight();
         int used = 0;
         for (int i = 0; i < _points.Length; i++)
         {
@@ -92,7 +94,9 @@ public static class TrajectoryMath
                 vz *= k;
                 px += h * vx;
                 pz += h * vz;
-                var point = new Vector3(px, PointHeight, pz);
+                // Over a jump ramp the path rises and falls; on the road's plane it goes on as before.
+                if (ramps) flight.Step(px, pz, vx, vz, h);
+                var point = new Vector3(px, PointHeight + flight.Height, pz);
                 if (i > 0) length += Vector3.Distance(_points[i - 1], point);
                 _points[i] = point;
                 used = i + 1;

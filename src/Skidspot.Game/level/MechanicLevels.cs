@@ -27,6 +27,7 @@ public static class MechanicLevels
         "Sand",
         "Crosswind",
         "Gusts",
+        "RampJump",
     ];
 
     /// <summary>The resource path of test sub-level <paramref name="_name"/>, or null when there is none of that name (names are matched exactly, never used as a path as given).</summary>

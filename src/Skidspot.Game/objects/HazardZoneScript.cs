@@ -63,7 +63,8 @@ public sealed class HazardZoneScript : EndingZone
         if (m_Effect is not null) SetUpEffect(m_Effect, m_Kind);
     }
 
-    protected override bool IsEnteredBy(PlayerController _player) => Contains(_player.Transform.Position);
+    // A car flying over the hole off a jump ramp has not gone in (yet).
+    protected override bool IsEnteredBy(PlayerController _player) => !_player.IsAirborne && Contains(_player.Transform.Position);
 
     // The trigger tells when the car reaches the zone; while it is over the zone's edge its centre is
     // watched here, each frame, until it is over the hole.
@@ -73,7 +74,7 @@ public sealed class HazardZoneScript : EndingZone
         var car = LevelsController.Instance.GetCurrentPlayer;
         if (car is null || !Contains(car.Transform.Position)) return;
         var player = car.GetComponent<PlayerController>();
-        if (player is not null && player.IsLaunched) End(player);
+        if (player is not null && player.IsLaunched && !player.IsAirborne) End(player);
     }
 
     /// <summary>Whether <paramref name="_world"/> is over the zone's box, seen from above.</summary>

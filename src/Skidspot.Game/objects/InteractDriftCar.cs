@@ -16,17 +16,21 @@ public sealed class InteractDriftCar : IntractObjectScript
     private Vector3 m_DefaultPosition;
     private Quaternion m_DefaulRotation = Quaternion.Identity;
 
+    // Kept in the level part's own axes: a standard level slides each part into place after the car
+    // started circling, so a start point kept in the world would send a continued car back to where the
+    // part used to be, far off the road and out of sight.
     protected override void OnStart()
     {
         base.OnStart();
-        m_DefaultPosition = Transform.Position;
-        m_DefaulRotation = Transform.Rotation;
+        m_DefaultPosition = Transform.LocalPosition;
+        m_DefaulRotation = Transform.LocalRotation;
     }
 
     public override void Restart()
     {
         base.Restart();
-        Transform.SetPositionAndRotation(m_DefaultPosition, m_DefaulRotation);
+        Transform.LocalPosition = m_DefaultPosition;
+        Transform.LocalRotation = m_DefaulRotation;
     }
 
     protected override void OnUpdate()

@@ -90,7 +90,12 @@ public static class GameSceneBuilder
 
     private static CameraAnimation BuildCamera()
     {
-        var entity = new Entity("Main Camera");
+        // The camera hangs from a rig where it stands, which a sub-level's frame moves and tips (CameraFrame);
+        // at rest it is the plain road's view.
+        var rig = new Entity("CameraRig");
+        rig.Transform.Position = CameraPosition;
+        rig.AddComponent<CameraFramer>();
+        var entity = new Entity("Main Camera", rig.Transform);
         entity.Transform.Position = CameraPosition;
         entity.Transform.LookAt(CameraTarget);
         var camera = entity.AddComponent<Camera>();

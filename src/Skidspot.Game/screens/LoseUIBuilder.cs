@@ -107,6 +107,16 @@ public static class LoseUIBuilder
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.35f);
         shadow.EffectDistance = new Vector2(0f, -5f);
         _script.m_CountdownLabel = label;
+        // Shown in the ring instead of the 0 when the countdown has run out.
+        var up = AdUi.Element("TimeUp", ring.Transform);
+        up.Stretch(30, 0, 30, 0);
+        var upText = AdUi.Text(up, "", 34, AdUi.Sunshine);
+        upText.Wrap = true;
+        upText.BestFit = true;
+        upText.MinFontSize = 20;
+        up.Entity.AddComponent<LocalizedText>().m_Key = "lose_time_up";
+        up.Entity.SetActive(false);
+        _script.m_TimeUp = up.Entity;
     }
 
     private static void BuildContinue(Transform _t, LoseUIScript _script)
@@ -135,8 +145,11 @@ public static class LoseUIBuilder
         text.Entity.AddComponent<LocalizedText>().m_Key = "lose_continue";
 
         var hint = AdUi.Place("ContinueHint", _t, new(0.5f, 0.5f), new(640, 44), new(0, -395));
-        AdUi.Text(hint, "", 28, Color.White.WithAlpha(0.75f));
+        var hintText = AdUi.Text(hint, "", 28, Color.White.WithAlpha(0.75f));
+        hintText.BestFit = true;
+        hintText.MinFontSize = 20;
         hint.Entity.AddComponent<LocalizedText>().m_Key = "lose_continue_hint";
+        _script.m_ContinueHint = hintText;
     }
 
     private static void BuildRestart(Transform _t, LoseUIScript _script)

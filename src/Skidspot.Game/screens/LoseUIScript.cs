@@ -31,6 +31,12 @@ public sealed class LoseUIScript : Component
     /// <summary>The big seconds in the middle of the countdown ring.</summary>
     public Label? m_CountdownLabel;
 
+    /// <summary>"Time's up" in the ring once the countdown has run out, in place of the seconds.</summary>
+    public Entity? m_TimeUp;
+
+    /// <summary>The line under Continue: what the video does, and after the countdown that it still can.</summary>
+    public Label? m_ContinueHint;
+
     [NonSerialized] private RewardedVideoRequest? m_ContinueRequest;
     private int m_ShownSeconds = -1;
 
@@ -62,6 +68,7 @@ public sealed class LoseUIScript : Component
     public void ShowAnimation()
     {
         if (m_ContinueTimerImage is not null) m_ContinueTimerImage.FillAmount = 1f;
+        ShowTimeUp(false);
         GameEvents.Record("LoseUI:Show");
         var audio = Audio;
         audio?.PlayBackgroundMusic(0);
@@ -89,7 +96,21 @@ public sealed class LoseUIScript : Component
     }
 
     // The countdown only adds the way out; continuing stays possible after it.
-    private void OnCountedDown() => m_RestartButton?.Entity.SetActive(true);
+    private void OnCountedDown()
+    {
+        m_RestartButton?.Entity.SetActive(true);
+        ShowTimeUp(true);
+    }
+
+    // After the countdown the ring says time is up and the hint that a video still continues, so the
+    // Restart button that appears is a choice, not the only way left.
+    private void ShowTimeUp(bool _up)
+    {
+        m_TimeUp?.SetActive(_up);
+        m_CountdownLabel?.Entity.SetActive(!_up);
+        if (m_ContinueHint is not null)
+            m_ContinueHint.Text = GameRuntime.Current.Localization.Get(_up ? "lose_still_continue" : "lose_continue_hint");
+    }
 
     private void ContinueButtonClick()
     {

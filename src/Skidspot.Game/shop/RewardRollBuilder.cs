@@ -239,6 +239,7 @@ public static class RewardRollBuilder
         triesText.BestFit = true;
         triesText.MinFontSize = 16;
         Localized(triesText, "roll_tries");
+        _menu.m_TriesText = triesText;
         for (int i = 0; i < RewardRollMenu.AttemptsPerVisit; i++)
         {
             var lamp = AdUi.Place("Try" + i, tries.Transform, new(1f, 0.5f), new(30, 30), new(-70 + i * 40, 0));
@@ -277,6 +278,7 @@ public static class RewardRollBuilder
         noText.MinFontSize = 20;
         Localized(noText, "roll_no_thanks");
         _menu.m_NoThxButton = noButton;
+        Core.BackKeyTarget.Mark(noButton);
         _menu.m_NoThxText = noText;
     }
 
@@ -284,21 +286,23 @@ public static class RewardRollBuilder
 
     private static void BuildOpenButton(Transform _garage, RewardRollMenu _menu)
     {
-        var badge = AdUi.Place(OpenButtonName, _garage, new(0.5f, 0.5f), new(104, 104), SkinsSceneBuilder.CarSpot + new Vector2(-262, -12));
+        // Placed from the top like the podium it stands beside (the stage keeps a 720 × 1280 frame under the top bar).
+        var badge = AdUi.Place(OpenButtonName, _garage, new(0.5f, 1f), new(104, 104), SkinsSceneBuilder.CarSpot + new Vector2(-262, -12 - 640));
         var face = AdUi.Shape(badge, UiShapes.Circle(128), ShopPalette.Panel, raycast: true);
         AdUi.Shape(AdUi.Place("Ring", badge.Transform, new(0.5f, 0.5f), new(104, 104), Vector2.Zero), UiShapes.Ring(128, 8), Gold);
         var icon = AdUi.Place("Icon", badge.Transform, new(0.5f, 0.5f), new(80, 80), new(0, 2));
         AdUi.Shape(icon, RewardRollArt.WheelIcon, Color.White);
         icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, 8f);
         icon.Transform.RotateBy(new Vector3(0f, 0f, -16f), 1.2f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetTarget(_menu);
-        var caption = AdUi.Place("Caption", badge.Transform, new(0.5f, 0f), new(150, 34), new(0, -14));
+        // Wide enough for the longest caption (Russian) at a readable size.
+        var caption = AdUi.Place("Caption", badge.Transform, new(0.5f, 0f), new(184, 34), new(0, -14));
         AdUi.Shape(caption, UiShapes.RoundedRect(17), Gold);
         var text = AdUi.Element("Label", caption.Transform);
         text.Stretch(8, 0, 8, 0);
         var label = AdUi.Text(text, "", 22, ShopPalette.NightDeep);
         label.Wrap = false;
         label.BestFit = true;
-        label.MinFontSize = 14;
+        label.MinFontSize = 18;
         Localized(label, "roll_open");
         var button = badge.Entity.AddComponent<Button>();
         button.TargetGraphic = face;

@@ -72,6 +72,9 @@ public sealed class RewardRollMenu : Component
     /// <summary>The caption of the way out, which says "Close" once nothing is left to spin.</summary>
     public Label? m_NoThxText;
 
+    /// <summary>The "misses left" caption; it says why the spin button rests once none are left.</summary>
+    public Label? m_TriesText;
+
     public float[] m_DefaultPercents = { 10f, 10f, 10f };
     public float[] m_MinBonus = { 25f, 10f, 2f };
     public float[] m_MaxBonus = { 50f, 25f, 6f };
@@ -403,7 +406,19 @@ public sealed class RewardRollMenu : Component
 
     private void ShowDone()
     {
-        if (m_NoThxText is not null) m_NoThxText.Text = GameRuntime.Current.Localization.Get("roll_close");
+        var loc = GameRuntime.Current.Localization;
+        if (m_NoThxText is not null) m_NoThxText.Text = loc.Get("roll_close");
+        if (m_TriesText is null) return;
+        // The caption takes the whole row, centred, in place of the spent lamps.
+        m_TriesText.Text = loc.Get("roll_no_spins");
+        m_TriesText.Alignment = TextAnchor.MiddleCenter;
+        m_TriesText.Wrap = true;
+        foreach (var lamp in m_AttemptIcons) lamp?.Entity.SetActive(false);
+        if (m_TriesText.GetComponent<RectTransform>() is { } rt && rt.ParentRectTransform is { } row)
+        {
+            rt.SizeDelta = new Vector2(600, 60);
+            rt.AnchoredPosition = new Vector2(row.Rect.Width * 0.5f + 62, 0);
+        }
     }
 
     // The spin button breathes while it can be pressed and rests while it cannot.

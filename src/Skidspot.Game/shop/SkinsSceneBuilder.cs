@@ -106,10 +106,18 @@ public static class SkinsSceneBuilder
         var stage = ScreenCanvas.Root(ScreenCanvas.Create(StageCanvasName, StageSortOrder, _camera), "ShopStage", _hidden: false);
         // The stage is scenery, not a screen of its own.
         EngineObject.DestroyImmediate(stage.Entity.GetComponent<Automation.ScreenMarker>()!);
-        var t = stage.Transform;
-        var backdrop = AdUi.Element("Backdrop", t);
+        var backdrop = AdUi.Element("Backdrop", stage.Transform);
         backdrop.Stretch();
         AdUi.Shape(backdrop, ShopArt.Backdrop, Color.White);
+        // The podium and its badges keep their place below the top bar, as the tabs and cards do: on a
+        // taller screen the extra room goes below, not between the car and the tabs.
+        var frame = AdUi.Element("Frame", stage.Transform);
+        frame.AnchorMin = new Vector2(0.5f, 1f);
+        frame.AnchorMax = new Vector2(0.5f, 1f);
+        frame.Pivot = new Vector2(0.5f, 1f);
+        frame.SizeDelta = new Vector2(720f, 1280f);
+        frame.AnchoredPosition = Vector2.Zero;
+        var t = frame.Transform;
 
         AdUi.Shape(AdUi.Place("Beam", t, new(0.5f, 1f), new(760, 600), new(0, -380)), ShopArt.Beam, Color.FromHex("#B9A8FF").WithAlpha(0.30f));
         AdUi.Shape(AdUi.Place("Halo", t, new(0.5f, 0.5f), new(640, 520), CarSpot + new Vector2(0, 10)), ScreenArt.Glow, Color.FromHex("#7F6BFF").WithAlpha(0.45f));
@@ -206,6 +214,7 @@ public static class SkinsSceneBuilder
         label.Stretch(10, 0, 10, 0);
         var text = Caption(label, "back", 30, 18, Color.White, _wrap: false);
         _skins.m_BackButton = button;
+        Core.BackKeyTarget.Mark(button);
     }
 
     // ---- the skins panel: tabs, pages, bottom parts ----
@@ -269,6 +278,7 @@ public static class SkinsSceneBuilder
         snap.m_SkinsScrollView = scroll;
         scroll.DragStarted.AddListener(snap.OnDragBegin);
         scroll.DragEnded.AddListener(snap.OnDragEnd);
+        scroll.Scrolled.AddListener(snap.OnWheel);
 
         var tabs = BuildTabs(p, snap);
         BuildBottom(p, _skins, snap, tabs);
@@ -596,6 +606,7 @@ public static class SkinsSceneBuilder
         Outlined(label, ShopPalette.GreenDark);
         Localized(labelText, "shop_great");
         preview.m_CloseButton = button;
+        Core.BackKeyTarget.Mark(button);
         root.Entity.SetActive(false);
         return preview;
     }

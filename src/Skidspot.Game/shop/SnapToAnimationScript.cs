@@ -64,6 +64,13 @@ public sealed class SnapToAnimationScript : Component
         SnapTo(new Vector2(PagePosition(m_CurrentPage), 0f), timeCoef);
     }
 
+    /// <summary>The mouse wheel over the pages: a notch towards the player turns to the next page, away to the one before.</summary>
+    public void OnWheel(float _notches)
+    {
+        if (_notches == 0f) return;
+        SnapToPage(m_CurrentPage + (_notches < 0f ? 1 : -1));
+    }
+
     /// <summary>Goes straight to a page (the category tabs).</summary>
     public void SnapToPage(int _page)
     {

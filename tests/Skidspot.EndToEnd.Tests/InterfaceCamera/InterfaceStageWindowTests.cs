@@ -65,7 +65,7 @@ public sealed class InterfaceStageWindowTests : IDisposable
 
     [WindowTheory]
     [InlineData(540, 960)]
-    [InlineData(800, 600)]
+    [InlineData(500, 900)] // a narrower portrait window; a landscape window shows a 9:16 column (ShowcaseWindowTests.F11_TogglesFullScreen)
     public void ModelSitsBetweenItsPanelAndTheCanvasAbove(int width, int height)
     {
         var layout = Expected(width, height);

@@ -131,9 +131,20 @@ public sealed class ShowcaseWindowTests : IDisposable
         var (width, height) = presses % 2 == 1 ? (int.Parse(display[1]), int.Parse(display[2])) : (540, 960);
         var pic = Picture.Load(shot);
         Assert.Equal((width, height), (pic.Width, pic.Height));
-        // The whole picture is drawn: sky at the top corners, not the black of an uncovered screen.
-        foreach (int x in new[] { 2, width / 2, width - 3 })
+        // The whole picture is drawn: the game's portrait column (the whole screen when it is portrait)
+        // shows sky across its top, and any room beside it the dimmed backdrop, not the black of an
+        // uncovered screen.
+        var play = Skidspot.Desktop.PlayArea.Fit(width, height);
+        foreach (int x in new[] { play.X + 2, play.X + play.Width / 2, play.Right - 3 })
             Assert.True(Near(pic.At(x, height - 2), ShowcaseScene.SkyTop, 30), $"top at x {x} is {pic.At(x, height - 2)}");
+        if (play.X > 4)
+        {
+            foreach (int x in new[] { 2, width - 3 })
+            {
+                var side = pic.At(x, height / 2);
+                Assert.True(side.R + side.G + side.B > 60, $"beside the column at x {x} the screen is black: {side}");
+            }
+        }
     }
 
     [WindowFact]

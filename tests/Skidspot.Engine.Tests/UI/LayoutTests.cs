@@ -96,12 +96,55 @@ public sealed class LayoutTests : UiFixture
         { 1280, 720, 0.5f, 1, 720 },
     };
 
+    public static TheoryData<float, float, float, float, float> KeptInView => new()
+    {
+        // screen w, h, match, expected canvas width, height: never less than 720 × 1280
+        { 720, 1280, 0.5f, 720, 1280 },
+        { 1080, 2340, 1, 720, 1560 },      // tall and narrow: the height blend alone would leave 590 wide
+        { 1280, 720, 0.5f, 2275.6f, 1280 }, // wide and short: the blend alone would leave 720 high
+        { 540, 876, 0.5f, 789.0f, 1280 },  // a portrait window less a banner's strip
+        { 400, 900, 0.5f, 720, 1620 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptInView))]
+    public void Canvas_kept_in_view_never_leaves_the_reference_resolution_off_screen(float w, float h, float match, float canvasWidth, float canvasHeight)
+    {
+        Runtime.Input.ScreenSize = new Vector2(w, h);
+        Scaler.MatchWidthOrHeight = match;
+        Near(canvasWidth, Canvas.Size.X, 0.5f, "canvas width");
+        Near(canvasHeight, Canvas.Size.Y, 0.5f, "canvas height");
+    }
+
+    [Fact]
+    public void Reserved_bottom_strip_lifts_root_canvases_but_not_those_that_use_the_whole_screen()
+    {
+        Runtime.Input.ScreenSize = new Vector2(540, 960);
+        Scaler.MatchWidthOrHeight = 0.5f;
+        var button = Rect("button", Canvas.Transform, new Vector2(0.5f, 0), new Vector2(200, 100), new Vector2(0, 50), new Vector2(0.5f, 0.5f));
+        var overlay = new Entity("overlay");
+        overlay.AddComponent<RectTransform>();
+        var whole = overlay.AddComponent<Canvas>();
+        whole.UsesWholeScreen = true;
+        var strip = Rect("strip", overlay.Transform, new Vector2(0.5f, 0), new Vector2(200, 100), new Vector2(0, 50), new Vector2(0.5f, 0.5f));
+        Near(0f, button.ScreenRect.Y, 0.01f, "button bottom before");
+
+        UiSystem.For(Runtime).ReservedBottom = 84f;
+        Near(84f, button.ScreenRect.Y, 0.01f, "button bottom above the strip");
+        Assert.True(button.ScreenRect.Y + button.ScreenRect.Height <= 960.01f, "the lifted button stays on screen");
+        Near(0f, strip.ScreenRect.Y, 0.01f, "a whole-screen canvas keeps the bottom");
+
+        UiSystem.For(Runtime).ReservedBottom = 0f;
+        Near(0f, button.ScreenRect.Y, 0.01f, "button bottom after the strip goes");
+    }
+
     [Theory]
     [MemberData(nameof(Scaling))]
     public void Canvas_scales_from_the_reference_resolution(float w, float h, float match, float scale, float canvasHeight)
     {
         Runtime.Input.ScreenSize = new Vector2(w, h);
         Scaler.MatchWidthOrHeight = match;
+        Scaler.KeepReferenceInView = false; // the plain blend
         Near(scale, Canvas.ScaleFactor, 1e-3f, "scale");
         Near(canvasHeight, Canvas.Size.Y, 0.05f, "canvas height");
 

@@ -19,6 +19,48 @@ public sealed class ScrollAndFillTests : UiFixture
         return (scroll, content);
     }
 
+    private void Wheel(Vector2 at, float notches)
+    {
+        Runtime.Input.SetPointer(at, false);
+        Runtime.Input.AddWheel(notches);
+        Runtime.Input.BeginFrame();
+        Runtime.RunFrame(1f / 60f);
+    }
+
+    [Fact]
+    public void Wheel_over_a_view_moves_its_content_within_bounds_and_a_listener_takes_it_over()
+    {
+        var view = Rect("List", Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(400, 600));
+        view.Entity.AddComponent<Image>();
+        view.Entity.AddComponent<RectMask>();
+        var list = view.Entity.AddComponent<ScrollRect>();
+        list.Horizontal = false;
+        list.MovementType = ScrollMovement.Clamped;
+        var content = Rect("Content", view.Transform, new Vector2(0.5f, 1f), new Vector2(400, 1000), Vector2.Zero, new Vector2(0.5f, 1f));
+        list.Content = content;
+        // A button on the content: the wheel over it still reaches the view above it.
+        ButtonAt("Row", content.Transform, new Vector2(200, -100), new Vector2(380, 80));
+        var over = view.ScreenCenter + new Vector2(0, 250);
+        Frame(null);
+
+        Wheel(over, -1); // towards the player: shows what is below
+        Near(90, content.AnchoredPosition.Y, 0.01f);
+        Wheel(over, -10);
+        Near(400, content.AnchoredPosition.Y, 0.01f); // 1000 of content in a 600 view
+        Wheel(over, 2);
+        Near(220, content.AnchoredPosition.Y, 0.01f);
+        Wheel(new Vector2(5, 5), 1); // outside the view: nothing
+        Near(220, content.AnchoredPosition.Y, 0.01f);
+
+        var (pager, pages) = MakePager(3);
+        Frame(null);
+        var turned = new List<float>();
+        pager.Scrolled.AddListener(turned.Add);
+        Wheel(pager.GetComponent<RectTransform>()!.ScreenCenter, -1);
+        Assert.Equal(new[] { -1f }, turned);
+        Near(0, pages.AnchoredPosition.X, 0.01f);
+    }
+
     [Fact]
     public void Inertia_decays_and_stops()
     {

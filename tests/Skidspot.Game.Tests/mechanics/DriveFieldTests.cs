@@ -130,11 +130,15 @@ public sealed class DriveFieldTests : MechanicFixture
         return best;
     }
 
+    // The frames counted while drifting start after the release's own; on the ramp they are the flight's,
+    // after the wheels have left the ground (a wheel lifting off or landing cuts or starts its trail, an
+    // event of its own).
     [Theory]
-    [InlineData("Ice", 0.35f)]
-    [InlineData("Gusts", 0.55f)]
-    [InlineData("AngledBays", -0.7f)]
-    public void Aiming_and_drifting_over_the_field_allocate_nothing(string mechanic, float aim)
+    [InlineData("Ice", 0.35f, 10, 30)]
+    [InlineData("Gusts", 0.55f, 10, 30)]
+    [InlineData("AngledBays", -0.7f, 10, 30)]
+    [InlineData("RampJump", 0.4f, 24, 14)]
+    public void Aiming_and_drifting_over_the_field_allocate_nothing(string mechanic, float aim, int skip, int count)
     {
         StartMechanic(mechanic);
         var screen = Runtime.Input.ScreenSize;
@@ -148,10 +152,78 @@ public sealed class DriveFieldTests : MechanicFixture
         long aiming = GC.GetAllocatedBytesForCurrentThread() - before;
         Runtime.Input.SetPointer(at, false);
         Frame();
-        for (int i = 0; i < 10; i++) Frame();
+        for (int i = 0; i < skip; i++) Frame();
         before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30 && !Car.IsStopped; i++) Frame();
+        for (int i = 0; i < count && !Car.IsStopped; i++) Frame();
         long drifting = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(aiming == 0 && drifting == 0, $"aiming {aiming} B, drifting {drifting} B");
+    }
+
+    [Fact]
+    public void A_jump_ramp_lifts_the_car_up_its_slope_then_it_flies_and_lands_and_going_down_it_lifts_nothing()
+    {
+        DriveField.Clear();
+        var e = new Entity("Ramp");
+        e.Transform.Position = new Vector3(0f, 0.65f, 8f);
+        var ramp = e.AddComponent<JumpRamp>();
+        ramp.m_Size = new Vector2(6f, 5f);
+        ramp.m_Height = 1.3f;
+        Frame();
+        ramp.Measure();
+
+        var flight = new JumpFlight();
+        float z = 4f, peak = 0f, landedAt = float.NaN, heightAtMiddle = float.NaN;
+        bool flew = false;
+        for (int i = 0; i < 200 && float.IsNaN(landedAt); i++)
+        {
+            z += 30f * 0.02f;
+            flight.Step(0f, z, 0f, 30f, 0.02f);
+            if (MathF.Abs(z - 8f) < 0.3f) heightAtMiddle = flight.Height;
+            flew |= flight.Airborne;
+            peak = MathF.Max(peak, flight.Height);
+            if (flew && !flight.Airborne) landedAt = z;
+        }
+        // Halfway up a 1.3 ramp the car is at about half its height; past the top it climbs on with the
+        // slope's speed (30 × 1.3 / 5) under a pull of 25, to about 1.3 + 7.8² / 50.
+        Assert.InRange(heightAtMiddle, 0.5f, 0.8f);
+        Assert.InRange(peak, 2.3f, 2.6f);
+        Assert.InRange(landedAt, 30f, 36f);
+        Assert.Equal(0f, flight.Height);
+
+        var down = new JumpFlight();
+        for (float zz = 11f; zz > 5f; zz -= 0.6f) down.Step(0f, zz, 0f, -30f, 0.02f);
+        Assert.Equal(0f, down.Height);
+        Assert.False(down.Airborne);
+        Engine.Core.EngineObject.Destroy(e);
+        Frame();
+    }
+
+    [Fact]
+    public void The_dots_draw_the_jump_and_the_car_flies_it_over_the_wall_into_the_bay()
+    {
+        StartMechanic("RampJump");
+        var car = Car;
+        var screen = Runtime.Input.ScreenSize;
+        var start = new Vector2(0.5f * screen.X, 0.3f * screen.Y);
+        var at = new Vector2((0.5f + 0.4f / 3f) * screen.X, 0.3f * screen.Y);
+        for (int i = 0; i < 20; i++) { Runtime.Input.SetPointer(start, true); Frame(); }
+        for (int i = 1; i <= 6; i++) { Runtime.Input.SetPointer(Vector2.Lerp(start, at, i / 6f), true); Frame(); }
+        for (int i = 0; i < 60; i++) { Runtime.Input.SetPointer(at, true); Frame(); }
+        var dots = car.GetDots.Select(d => d.Transform.Position).Where(p => p != Vector3.Zero).ToList();
+        float dotsPeak = dots.Max(d => d.Y) - TrajectoryMath.PointHeight;
+        Runtime.Input.SetPointer(at, false);
+        Frame();
+        float carPeak = 0f;
+        bool? parked = null;
+        for (int i = 0; i < 360 && parked is null; i++)
+        {
+            Frame();
+            carPeak = MathF.Max(carPeak, car.Transform.Position.Y - TrajectoryMath.PointHeight);
+            foreach (var ev in Skidspot.Game.Automation.GameEvents.Drain())
+                if (ev.StartsWith("LevelEnd(", StringComparison.Ordinal)) parked = ev == "LevelEnd(true)";
+        }
+        Assert.True(dotsPeak > 1.5f, $"the dots rise only {dotsPeak:0.00}");
+        Assert.True(MathF.Abs(carPeak - dotsPeak) < 0.4f, $"the car flew {carPeak:0.00} high, the dots {dotsPeak:0.00}");
+        Assert.True(parked, "the jump did not land in the bay");
     }
 }

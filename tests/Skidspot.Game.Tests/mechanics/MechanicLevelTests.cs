@@ -29,6 +29,7 @@ public sealed class MechanicLevelTests : MechanicFixture
         { "Sand", 0f, -0.6f },
         { "Crosswind", 0f, -0.55f },
         { "Gusts", 0f, 0.55f },
+        { "RampJump", 0f, 0.4f },
     };
 
     [Theory]

@@ -269,6 +269,18 @@ public sealed class ObstacleBehaviourTests : PlayFixture
         Assert.True(circling.IsArmed);
         Run(0.5f);
         Assert.NotEqual(new Vector3(0f, 0f, 26f), circling.Transform.LocalPosition);
+
+        // The level slid on (as it does between sub-levels) before a crash: the continue puts the car
+        // back on its circle in the part, not where the part was when the car started.
+        var level = LevelsController.Instance.GetLevel!.Transform;
+        level.Position += new Vector3(0f, 0f, -40f);
+        Run(0.5f);
+        MainMenu.Instance.Restart();
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 26f), circling.Transform.LocalPosition) < 1e-3f, circling.Transform.LocalPosition.ToString());
+        var round = centre.Transform.Position;
+        Assert.Equal(4f, Vector3.Distance(round, circling.Transform.Position), 2);
+        Run(0.5f);
+        Assert.Equal(4f, Vector3.Distance(round, circling.Transform.Position), 2);
     }
 
     private static Skidspot.Game.Core.GameController GameController() => Skidspot.Game.Core.GameController.Instance;

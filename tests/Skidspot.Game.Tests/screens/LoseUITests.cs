@@ -76,6 +76,8 @@ public sealed class LoseUITests : PlayFixture
         Assert.Contains("LoseUI", Screens());
         Assert.False(RestartShown);
         Assert.Equal("5", Screen.m_CountdownLabel!.Text);
+        Assert.False(Screen.m_TimeUp!.ActiveSelf);
+        Assert.Equal(Runtime.Localization.Get("lose_continue_hint"), Screen.m_ContinueHint!.Text);
         RunCollect(2.5f);
         Assert.InRange(Screen.m_ContinueTimerImage!.FillAmount, 0.45f, 0.55f);
         Assert.Equal("3", Screen.m_CountdownLabel.Text);
@@ -87,6 +89,10 @@ public sealed class LoseUITests : PlayFixture
         Assert.Equal(0f, Screen.m_ContinueTimerImage.FillAmount);
         Assert.True(RestartShown);
         Assert.True(Screen.m_ContinueButton!.IsInteractable());
+        // The screen says why Restart appeared and that Continue still works.
+        Assert.True(Screen.m_TimeUp!.ActiveSelf);
+        Assert.False(Screen.m_CountdownLabel.Entity.ActiveSelf);
+        Assert.Equal(Runtime.Localization.Get("lose_still_continue"), Screen.m_ContinueHint!.Text);
         RunCollect(3f);
         Assert.Same(levels, LevelsController.Instance);
         Assert.Equal(1f, Group.Alpha);

@@ -89,8 +89,11 @@ public sealed class GdprUITests : SettingsFixture
     [Fact]
     public void The_page_buttons_open_exactly_the_configured_https_addresses_and_keep_the_panel_open()
     {
+        new Entity("Language").AddComponent<LocalizationSetUpper>();
         Menu!.GDPRButtonClick();
         Frame();
+        var note = Consent.GetComponentInChildren<PageAddressNote>()!.GetComponent<Label>()!;
+        string panelText = note.Text;
         Tap(Consent.m_TermsOfUseButton!);
         Tap(Consent.m_PrivacyPolicyButton!);
         Assert.Equal(new[] { ConsentPages.TermsOfUseUrl, ConsentPages.PrivacyPolicyUrl }, Runtime.Device.OpenedUrls);
@@ -98,6 +101,17 @@ public sealed class GdprUITests : SettingsFixture
         Assert.StartsWith("https://", ConsentPages.PrivacyPolicyUrl);
         Assert.True(Consent.Entity.ActiveSelf);
         Assert.False(Runtime.Ads.HasUserConsent());
+
+        // The panel says where the page is opening, so there is a sign even when no browser shows up.
+        Assert.Equal("Opening in your browser:\n" + ConsentPages.PrivacyPolicyUrl, note.Text);
+        PageAddressNote.Tell(ConsentPages.TermsOfUseUrl, _opened: false);
+        Assert.Contains(ConsentPages.TermsOfUseUrl, note.Text);
+        Assert.Equal(Runtime.Localization.Get("page_not_opened", ConsentPages.TermsOfUseUrl), note.Text);
+        // Closed and opened again: the panel's own words are back.
+        Consent.Entity.SetActive(false);
+        Menu.GDPRButtonClick();
+        Frame();
+        Assert.Equal(panelText, note.Text);
     }
 
     [Fact]

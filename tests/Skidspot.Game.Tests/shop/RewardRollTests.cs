@@ -133,6 +133,8 @@ public sealed class RewardRollTests : RewardRollFixture
         Assert.False(Roll.CanSpin);
         Assert.False(Roll.m_RollButton!.Interactable);
         Assert.Equal("Close", Roll.m_NoThxText!.Text);
+        // The resting spin button comes with the reason.
+        Assert.Equal(Runtime.Localization.Get("roll_no_spins"), Roll.m_TriesText!.Text);
         // A press that slips past the switched-off button changes nothing.
         Roll.RollButtonClick();
         Run(0.2f);

@@ -15,12 +15,15 @@ namespace Skidspot.Tools.LevelCheck;
 public static class LevelCheckCommand
 {
     public const string Name = "level-check";
-    public const string Summary = "level-check [LEVEL...] [--step S] [--hold S] [--moments N] [--jobs N] [--verbose] [--json FILE] [--write-aims FILE] [--gate]: try every aim (and release moment, where things move) on every sub-level and report how each attempt ends";
+    public const string Summary = "level-check [LEVEL...] [--step S] [--hold S] [--moments N] [--jobs N] [--verbose] [--json FILE] [--write-aims FILE] [--atlas DIR] [--gate]: try every aim (and release moment, where things move) on every sub-level and report how each attempt ends; --atlas draws each sub-level top-down with every aim's path, and a contact sheet";
 
     /// <summary>Release moments spread over one cycle of a sub-level's slowest mover.</summary>
     public const int DefaultMoments = 8;
 
     private const string WorkerFlag = "--worker";
+
+    /// <summary>Tells a worker to keep every attempt's path (the atlas draws them).</summary>
+    private const string PathsFlag = "--paths";
 
     /// <summary>
     /// One unit of work: sub-level <see cref="SubLevel"/> (-1: every car of a boss arena, in order) at one
@@ -39,7 +42,7 @@ public static class LevelCheckCommand
         }
     }
 
-    private sealed record Options(float Step, float Hold, int Moments);
+    private sealed record Options(float Step, float Hold, int Moments, bool Paths = false);
 
     public static int Run(string[] args)
     {
@@ -49,7 +52,8 @@ public static class LevelCheckCommand
         bool verbose = false, worker = false, gate = false;
         int jobs = Math.Max(1, Math.Min(Environment.ProcessorCount, 8));
         int moments = DefaultMoments;
-        string? json = null, aimsFile = null;
+        string? json = null, aimsFile = null, atlas = null;
+        bool paths = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--step" && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out step) && step > 0f)
@@ -64,6 +68,10 @@ public static class LevelCheckCommand
                 json = args[++i];
             else if (args[i] == "--write-aims" && i + 1 < args.Length)
                 aimsFile = args[++i];
+            else if (args[i] == "--atlas" && i + 1 < args.Length)
+                atlas = args[++i];
+            else if (args[i] == PathsFlag)
+                paths = true;
             else if (args[i] == "--gate")
                 gate = true;
             else if (args[i] == "--verbose")
@@ -79,7 +87,7 @@ public static class LevelCheckCommand
                 return 2;
             }
         }
-        var options = new Options(step, hold, moments);
+        var options = new Options(step, hold, moments, paths || atlas is not null);
         if (worker) return RunWorker(names, options);
 
         var watch = Stopwatch.StartNew();
@@ -151,6 +159,12 @@ public static class LevelCheckCommand
         Console.WriteLine(SubLevelReport.Totals(all) + FormattableString.Invariant($"; {watch.Elapsed.TotalSeconds:0} s"));
         if (json is not null) WriteJson(json, ordered, options);
         if (aimsFile is not null) WinningAims.Write(aimsFile, ordered, hold);
+        if (atlas is not null)
+        {
+            using var checker = new LevelChecker();
+            var written = LevelAtlas.Write(atlas, ordered, checker);
+            Console.WriteLine($"atlas: {written} pictures and a contact sheet in {atlas}");
+        }
         if (gate)
         {
             int unbanded = ordered.Count(r => r.Band is null);
@@ -195,7 +209,7 @@ public static class LevelCheckCommand
         if (_jobs.Count == 0) return results;
         if (_workers <= 1 || _jobs.Count == 1)
         {
-            using var checker = new LevelChecker();
+            using var checker = new LevelChecker { CapturePaths = _options.Paths };
             foreach (var job in _jobs) results.AddRange(Play(checker, job, _options));
             return results;
         }
@@ -260,6 +274,7 @@ public static class LevelCheckCommand
                          "--moments", _options.Moments.ToString(CultureInfo.InvariantCulture),
                          WorkerFlag })
                 psi.ArgumentList.Add(a);
+            if (_options.Paths) psi.ArgumentList.Add(PathsFlag);
             m_Process = Process.Start(psi)!;
             m_Errors = m_Process.StandardError.ReadToEndAsync();
         }
@@ -299,7 +314,7 @@ public static class LevelCheckCommand
     /// <summary>A worker: plays the jobs named on its command line, or else one per line of its input.</summary>
     private static int RunWorker(List<string> _jobs, Options _options)
     {
-        using var checker = new LevelChecker();
+        using var checker = new LevelChecker { CapturePaths = _options.Paths };
         var specs = _jobs.Count > 0 ? _jobs : ReadLines(Console.In);
         foreach (var spec in specs)
         {

@@ -30,8 +30,10 @@ public enum Outcome
 /// One attempt: its aim and release moment (index into the sub-level's moments), how it ended, how long
 /// after the release, and how the car stood in its bay. <see cref="Ended"/> is false when the game never
 /// ended the attempt and the checker gave up watching: a fault, whatever the outcome says.
+/// <see cref="Path"/> is the car's way from the release to the end, on the road's plane (x, z) in the
+/// sub-level's own coordinates (the arena's, in a boss level); null unless the checker was asked for paths.
 /// </summary>
-public readonly record struct AttemptResult(float Aim, Outcome Outcome, float Seconds, float OutsideBy, float YawError, Vector3? At, int Moment = 0, bool Ended = true)
+public readonly record struct AttemptResult(float Aim, Outcome Outcome, float Seconds, float OutsideBy, float YawError, Vector3? At, int Moment = 0, bool Ended = true, Vector2[]? Path = null)
 {
     /// <summary>Most a parked car may stand outside the painted lines, in world units, for the park to count as clean.</summary>
     public const float CleanOutside = 0.3f;
@@ -59,8 +61,20 @@ public sealed class LevelChecker : IDisposable
     /// <summary>How long a park is watched for the car to come to rest before its place in the bay is measured.</summary>
     public const float SettleSeconds = 1.2f;
 
+    /// <summary>A path keeps the car's place every this many frames (and always its first and last).</summary>
+    public const int PathEveryFrames = 2;
+
     private const float FrameTime = 1f / 60f;
     private readonly GameRuntime m_Runtime;
+
+    /// <summary>The car's path of the attempt under way (null: paths are not kept), and the root it is measured in.</summary>
+    private List<Vector2>? m_Path;
+    private Transform? m_PathRoot;
+    private Entity? m_PathCar;
+    private int m_PathFrame;
+
+    /// <summary>Keep every attempt's path (<see cref="AttemptResult.Path"/>); off by default, when it costs nothing.</summary>
+    public bool CapturePaths { get; set; }
 
     public LevelChecker()
     {
@@ -103,9 +117,7 @@ public sealed class LevelChecker : IDisposable
         var levels = LevelsController.Instance;
         var script = levels.GetLevelScript;
         if (script is null) return 0f;
-        Entity? root = script.GetLevelType == LevelType.Boss || _subLevel >= script.GetLevelParts.Length
-            ? levels.GetLevel
-            : script.GetLevelParts[_subLevel].Entity;
+        var root = SubLevelRoot(_subLevel);
         if (root is null) return 0f;
         var movers = new List<Game.Objects.IntractObjectScript>();
         root.GetComponentsInChildren(movers, includeInactive: true);
@@ -139,6 +151,7 @@ public sealed class LevelChecker : IDisposable
     {
         Load(_name);
         var levels = LevelsController.Instance;
+        m_PathRoot = SubLevelRoot(_subLevel)?.Transform;
         if (levels.GetLevelScript?.GetLevelType == LevelType.Boss)
         {
             for (int k = 0; k < _subLevel; k++)
@@ -149,6 +162,31 @@ public sealed class LevelChecker : IDisposable
             levels.PlayFrom(_subLevel);
         }
         return Play(_aim, _hold);
+    }
+
+    /// <summary>
+    /// The entity whose coordinates a sub-level is drawn and measured in: its own root in a standard level,
+    /// the arena in a boss level. Valid after the level is loaded (<see cref="Load"/>).
+    /// </summary>
+    private Entity? SubLevelRoot(int _subLevel)
+    {
+        var levels = LevelsController.Instance;
+        var script = levels.GetLevelScript;
+        if (script is null) return null;
+        return script.GetLevelType == LevelType.Boss || _subLevel >= script.GetLevelParts.Length
+            ? levels.GetLevel
+            : script.GetLevelParts[_subLevel].Entity;
+    }
+
+    /// <summary>
+    /// Loads <paramref name="_name"/> as an attempt would and returns the root of sub-level <paramref name="_subLevel"/>
+    /// (the arena, in a boss level), standing as it does when the level appears; null when there is none.
+    /// For drawing the level: the entity lives until the next call.
+    /// </summary>
+    public Entity? LoadSubLevel(string _name, int _subLevel)
+    {
+        Load(_name);
+        return SubLevelRoot(_subLevel);
     }
 
     private void Load(string _name)
@@ -179,11 +217,13 @@ public sealed class LevelChecker : IDisposable
         m_Runtime.Input.SetPointer(at, false);
         if (blocked) return new AttemptResult(_aim, Outcome.Blocked, 0f, 0f, 0f, null);
 
+        BeginPath();
         bool launched = false, stalled = false;
         float sinceRelease = 0f;
         for (float t = 0f; t < AttemptSeconds; t += FrameTime)
         {
             Frame();
+            KeepPathPoint();
             if (launched) sinceRelease += FrameTime;
             foreach (var e in GameEvents.Drain())
             {
@@ -195,25 +235,72 @@ public sealed class LevelChecker : IDisposable
                     case "LevelEnd(true)": return Parked(_aim, sinceRelease);
                     case "LevelEnd(false)":
                         var car = LevelsController.Instance.GetCurrentPlayer?.Transform.LocalPosition;
-                        return new AttemptResult(_aim, stalled ? Outcome.Stall : Outcome.Crash, sinceRelease, 0f, 0f, car);
+                        return new AttemptResult(_aim, stalled ? Outcome.Stall : Outcome.Crash, sinceRelease, 0f, 0f, car, Path: EndPath());
                 }
             }
         }
         // Nothing ended the attempt: the car stands (or creeps) on the road for good.
         var still = LevelsController.Instance.GetCurrentPlayer?.Transform.LocalPosition;
-        return new AttemptResult(_aim, launched ? Outcome.Stall : Outcome.Blocked, sinceRelease, 0f, 0f, still, Ended: false);
+        return new AttemptResult(_aim, launched ? Outcome.Stall : Outcome.Blocked, sinceRelease, 0f, 0f, still, Ended: false, Path: EndPath());
+    }
+
+    // ---- The car's path, kept only when asked for. ----
+
+    private void BeginPath()
+    {
+        m_Path = CapturePaths ? new List<Vector2>(AttemptPathCapacity) : null;
+        m_PathFrame = 0;
+        // The car released, followed to the end: in an arena the next car takes over play as soon as one parks.
+        m_PathCar = LevelsController.Instance.GetCurrentPlayer;
+        if (m_Path is not null && CarOnPlane() is { } p) m_Path.Add(p);
+    }
+
+    private const int AttemptPathCapacity = (int)(AttemptSeconds * 60f) / PathEveryFrames + 2;
+
+    private void KeepPathPoint()
+    {
+        if (m_Path is null || ++m_PathFrame % PathEveryFrames != 0) return;
+        if (CarOnPlane() is { } p) m_Path.Add(p);
+    }
+
+    /// <summary>The path with the car's last place added (when it is not the last kept already); null when not kept.</summary>
+    private Vector2[]? EndPath()
+    {
+        if (m_Path is null) return null;
+        if (CarOnPlane() is { } p && (m_Path.Count == 0 || m_Path[^1] != p)) m_Path.Add(p);
+        var path = m_Path.ToArray();
+        m_Path = null;
+        return path;
+    }
+
+    /// <summary>
+    /// The car in play on the road's plane, in the sub-level's coordinates. Measured from its world place, since
+    /// a parked car is moved under the spot's parent and the level slides between sub-levels.
+    /// </summary>
+    private Vector2? CarOnPlane()
+    {
+        var car = m_PathCar;
+        if (car is null || car.IsDestroyed || m_PathRoot is null) return null;
+        var local = m_PathRoot.InverseTransformPoint(car.Transform.Position);
+        return new Vector2(local.X, local.Z);
     }
 
     /// <summary>Lets the parked car come to rest, then measures it against the bay it parked in.</summary>
     private AttemptResult Parked(float _aim, float _seconds)
     {
-        var car = LevelsController.Instance.GetCurrentPlayer;
-        for (float t = 0f; t < SettleSeconds; t += FrameTime) Frame();
+        // The car that was released: in a boss arena the next one is already current once this one parks.
+        var car = m_PathCar;
+        for (float t = 0f; t < SettleSeconds; t += FrameTime)
+        {
+            Frame();
+            KeepPathPoint();
+        }
         GameEvents.Clear();
+        var path = EndPath();
         var spot = SpotOf(car);
-        if (car is null || spot is null) return new AttemptResult(_aim, Outcome.Park, _seconds, 0f, 0f, null);
+        if (car is null || spot is null) return new AttemptResult(_aim, Outcome.Park, _seconds, 0f, 0f, null, Path: path);
         float yawError = MathF.Abs(Engine.Mathematics.MathUtil.DeltaAngle(car.Transform.EulerAngles.Y, spot.GetCarAngle.Y));
-        return new AttemptResult(_aim, Outcome.Park, _seconds, spot.GetCarOutsideBy, yawError, car.Transform.LocalPosition);
+        return new AttemptResult(_aim, Outcome.Park, _seconds, spot.GetCarOutsideBy, yawError, car.Transform.LocalPosition, Path: path);
     }
 
     private ParckingScript? SpotOf(Entity? _car)

@@ -197,7 +197,8 @@ public sealed class SubLevelReport(string _level, int _subLevel, int _parts)
         _w.WriteEndObject();
     }
 
-    // ---- The worker's lines: "@ level sub parts moments cycle step band" opens a report, each further line is one attempt. ----
+    // ---- The worker's lines: "@ level sub parts moments cycle step band" opens a report, each further line is one
+    // attempt: "aim outcome seconds outside yaw x z moment ended", then the path as "x,z;x,z;..." when one was kept. ----
 
     public IEnumerable<string> Write()
     {
@@ -206,8 +207,36 @@ public sealed class SubLevelReport(string _level, int _subLevel, int _parts)
         foreach (var r in Results)
         {
             string at = r.At is { } a ? string.Create(CultureInfo.InvariantCulture, $"{a.X:R} {a.Z:R}") : "- -";
-            yield return string.Create(CultureInfo.InvariantCulture, $"{r.Aim:R} {r.Outcome} {r.Seconds:R} {r.OutsideBy:R} {r.YawError:R} {at} {r.Moment} {(r.Ended ? 1 : 0)}");
+            string line = string.Create(CultureInfo.InvariantCulture, $"{r.Aim:R} {r.Outcome} {r.Seconds:R} {r.OutsideBy:R} {r.YawError:R} {at} {r.Moment} {(r.Ended ? 1 : 0)}");
+            yield return r.Path is { } path ? line + " " + WritePath(path) : line;
         }
+    }
+
+    /// <summary>A path as "x,z;x,z;...", to the millimetre ("" for no point).</summary>
+    public static string WritePath(IReadOnlyList<Vector2> _path)
+    {
+        var text = new StringBuilder(_path.Count * 12);
+        for (int i = 0; i < _path.Count; i++)
+        {
+            if (i > 0) text.Append(';');
+            text.Append(_path[i].X.ToString("0.###", CultureInfo.InvariantCulture)).Append(',')
+                .Append(_path[i].Y.ToString("0.###", CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
+    }
+
+    public static Vector2[] ParsePath(string _text)
+    {
+        if (_text.Length == 0) return [];
+        var points = _text.Split(';');
+        var path = new Vector2[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            int comma = points[i].IndexOf(',');
+            if (comma < 0) throw new FormatException($"level-check: a path point \"{points[i]}\" has no comma");
+            path[i] = new Vector2(F(points[i][..comma]), F(points[i][(comma + 1)..]));
+        }
+        return path;
     }
 
     public static List<SubLevelReport> Parse(IEnumerable<string> _lines)
@@ -232,7 +261,7 @@ public sealed class SubLevelReport(string _level, int _subLevel, int _parts)
             if (current is null || f.Length < 9) throw new FormatException($"level-check: a worker wrote \"{line}\"");
             Vector3? at = f[5] == "-" ? null : new Vector3(F(f[5]), 0f, F(f[6]));
             current.Results.Add(new AttemptResult(F(f[0]), Enum.Parse<Outcome>(f[1]), F(f[2]), F(f[3]), F(f[4]), at,
-                int.Parse(f[7], CultureInfo.InvariantCulture), f[8] == "1"));
+                int.Parse(f[7], CultureInfo.InvariantCulture), f[8] == "1", f.Length >= 10 ? ParsePath(f[9]) : null));
         }
         return reports;
     }

@@ -11,9 +11,13 @@ public static class DriveField
 {
     private static readonly List<SurfaceZone> Zones = new();
     private static readonly List<WindBand> Winds = new();
+    private static readonly List<JumpRamp> Ramps = new();
 
     /// <summary>True when nothing on the road changes the slide (the plain-road fast path).</summary>
-    public static bool IsEmpty => Zones.Count == 0 && Winds.Count == 0;
+    public static bool IsEmpty => Zones.Count == 0 && Winds.Count == 0 && Ramps.Count == 0;
+
+    /// <summary>True when some ramp may lift the car.</summary>
+    public static bool HasRamps => Ramps.Count > 0;
 
     public static void Add(SurfaceZone _zone)
     {
@@ -29,11 +33,27 @@ public static class DriveField
 
     public static void Remove(WindBand _band) => Winds.Remove(_band);
 
+    public static void Add(JumpRamp _ramp)
+    {
+        if (!Ramps.Contains(_ramp)) Ramps.Add(_ramp);
+    }
+
+    public static void Remove(JumpRamp _ramp) => Ramps.Remove(_ramp);
+
+    /// <summary>The jump ramp under world (x, z), if any.</summary>
+    public static JumpRamp? RampAt(float _x, float _z)
+    {
+        for (int i = Ramps.Count - 1; i >= 0; i--)
+            if (Ramps[i].Contains(_x, _z)) return Ramps[i];
+        return null;
+    }
+
     /// <summary>Takes every zone's and band's place in the world again, after the level has moved.</summary>
     public static void Remeasure()
     {
         foreach (var z in Zones) z.Measure();
         foreach (var w in Winds) w.Measure();
+        foreach (var r in Ramps) r.Measure();
     }
 
     /// <summary>
@@ -62,5 +82,6 @@ public static class DriveField
     {
         Zones.Clear();
         Winds.Clear();
+        Ramps.Clear();
     }
 }
