@@ -57,20 +57,30 @@ public sealed class LevelFlowTests : PlayFixture
         Assert.Equal(2, LevelsController.Instance.GetPartsCount);
     }
 
-    // Which template stands in depends on how many of the list exist, so the stand-in is checked for what it
-    // must be (one that is there), not for its name; levels 31 and 32 have none of their own yet.
+    /// <summary>Level numbers of the list whose template is not in the content yet, and the same a lap later.</summary>
+    public static TheoryData<int> MissingLevels()
+    {
+        var data = new TheoryData<int>();
+        int index = Array.FindIndex(Constants.LevelsArray, n => !File.Exists(Path.Combine(Skidspot.Game.Boot.GameLauncher.ResourceRoot, "Levels", n + ".json")));
+        if (index >= 0)
+        {
+            data.Add(index + 1);
+            data.Add(index + 1 + Constants.LevelsArray.Length);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(31)]
-    [InlineData(32)]
+    [MemberData(nameof(MissingLevels))]
     public void A_level_without_a_template_in_the_content_plays_one_that_is_there(int _level)
     {
         string missing = Constants.LevelTemplateName(_level);
-        Assert.Null(Skidspot.Engine.Content.Resources.Load<Skidspot.Engine.Content.Template>(LevelsController.LevelsFolder + missing));
         var levels = StartLevel(_level);
         string? played = ((StateDump.ISource)levels).Template;
         Assert.NotNull(played);
         Assert.NotEqual(missing, played);
-        Assert.NotNull(Skidspot.Engine.Content.Resources.Load<Skidspot.Engine.Content.Template>(LevelsController.LevelsFolder + played));
+        Assert.Contains(played, Constants.LevelsArray);
+        Assert.True(File.Exists(Path.Combine(Skidspot.Game.Boot.GameLauncher.ResourceRoot, "Levels", played + ".json")));
         Assert.True(levels.GetPartsCount > 0);
     }
 

@@ -14,6 +14,9 @@ public sealed class MoverAllocationTests : PlayFixture
     [InlineData(8)]  // traffic and a sliding block
     [InlineData(9)]  // drifting cars round their islands, blocks, traffic
     [InlineData(10)] // the boss arena
+    [InlineData(14)] // the stadium's stands and cones
+    [InlineData(16)] // coins, a key and snowmen the gust knocks over, on ice
+    [InlineData(17)] // trains over ice
     public void Frames_with_movers_running_allocate_nothing(int level)
     {
         StartLevel(level);

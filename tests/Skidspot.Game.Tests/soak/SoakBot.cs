@@ -155,6 +155,9 @@ public sealed class SoakBot : PlayFixture
         float first = Aims.TryGetValue(template, out var aims) && sub < aims.Length ? aims[sub] : 0f;
         // A deterministic walk through the neighbours: the seed picks where the sweep starts.
         float aim = Math.Clamp(first + Sweep[(misses + (misses > 0 ? _seed : 0)) % Sweep.Length], -0.9f, 0.9f);
+        // After a miss, wait a little longer before the next shot, as a player times a train or the traffic:
+        // a continue puts every mover back, so the same wait would meet it at the same place every time.
+        if (misses > 0) Run((misses % 5) * 0.45f);
         Launch(aim);
         bool? won = RunUntilLevelEnd(10f);
         Observe(Events);
