@@ -21,10 +21,24 @@ public sealed class WinningAimsTests : PlayFixture
     /// <summary>The first level of the list that plays <paramref name="_template"/>.</summary>
     private static int LevelOf(string _template) => Array.IndexOf(Constants.LevelsArray, _template) + 1;
 
+    /// <summary>The boss arenas of the content and the clip each boss plays on the last park.</summary>
+    private static readonly (string Template, string WinClip)[] Bosses =
+    {
+        ("Velna_BossLevel", "Animations/BossTruckWin"),
+        ("BossLevel_2", "Animations/BossLimoWin"),
+    };
+
     public static TheoryData<string, int, float> StandardSubLevels()
     {
         var data = new TheoryData<string, int, float>();
-        foreach (var e in Table().Where(e => e.Level != "Velna_BossLevel")) data.Add(e.Level, e.SubLevel, e.Aim);
+        foreach (var e in Table().Where(e => !Bosses.Any(b => b.Template == e.Level))) data.Add(e.Level, e.SubLevel, e.Aim);
+        return data;
+    }
+
+    public static TheoryData<string, string> BossLevels()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var (template, clip) in Bosses) data.Add(template, clip);
         return data;
     }
 
@@ -39,12 +53,14 @@ public sealed class WinningAimsTests : PlayFixture
         Assert.True(RunUntilLevelEnd(), $"{template} sub-level {subLevel + 1} at {aim}");
     }
 
-    [Fact]
-    public void The_boss_arena_is_won_car_after_car_at_its_aims_and_the_boss_cheers()
+    [Theory]
+    [MemberData(nameof(BossLevels))]
+    public void The_boss_arena_is_won_car_after_car_at_its_aims_and_the_boss_cheers(string template, string winClip)
     {
-        var levels = StartLevel(10);
+        int level = LevelOf(template);
+        var levels = StartLevel(level);
         Assert.Equal(LevelType.Boss, levels.GetLevelScript!.GetLevelType);
-        var aims = Table().Where(e => e.Level == "Velna_BossLevel").OrderBy(e => e.SubLevel).ToList();
+        var aims = Table().Where(e => e.Level == template).OrderBy(e => e.SubLevel).ToList();
         Assert.Equal(levels.GetPartsCount, aims.Count);
         var boss = levels.GetLevelScript.m_BossAnimator!;
         foreach (var car in aims)
@@ -52,12 +68,15 @@ public sealed class WinningAimsTests : PlayFixture
             Assert.Equal(car.SubLevel, levels.GetSubLevelIndex);
             Launch(car.Aim);
             Assert.True(RunUntilLevelEnd(), $"car {car.SubLevel + 1} at {car.Aim}");
+            // The table's aims were found with the parked car left to come to rest before the next one is aimed
+            // (the checker's settle, counted the same way); only then does the traffic meet the next car as it did there.
+            for (float t = 0f; t < 1.2f; t += 1f / 60f) Frame();
         }
         Frame();
         Collect();
         Assert.Contains("GameEnd(true)", Events);
-        Assert.Equal(11, Runtime.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1));
-        Assert.Same(Resources.Load<AnimationClip>("Animations/BossTruckWin"), boss.CurrentClip);
+        Assert.Equal(level + 1, Runtime.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1));
+        Assert.Same(Resources.Load<AnimationClip>(winClip), boss.CurrentClip);
     }
 
     [Fact]
