@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Skidspot.Engine.Content;
 using Skidspot.Engine.Core;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Car;
@@ -58,13 +59,25 @@ public sealed class LevelFlowTests : PlayFixture
     }
 
     [Theory]
-    [InlineData(12, "Velna_level_1")]
-    [InlineData(13, "Velna_level_2")]
-    [InlineData(62, "Velna_level_2")]
-    public void A_level_without_a_template_in_the_content_plays_one_that_is_there(int _level, string _played)
+    [InlineData(31)]
+    [InlineData(32)]
+    public void A_level_without_a_template_in_the_content_plays_one_that_is_there(int _level)
     {
+        // Levels of the list are authored a block at a time: these two are still to come.
+        string missing = Constants.LevelTemplateName(_level);
+        Assert.Null(Resources.Load<Template>(LevelsController.LevelsFolder + missing));
         var levels = StartLevel(_level);
-        Assert.Equal(_played, ((StateDump.ISource)levels).Template);
+        string played = ((StateDump.ISource)levels).Template!;
+        Assert.NotEqual(missing, played);
+        Assert.NotNull(Resources.Load<Template>(LevelsController.LevelsFolder + played));
+        Assert.True(levels.GetPartsCount > 0);
+    }
+
+    [Fact]
+    public void A_level_past_the_end_of_the_list_plays_the_list_again()
+    {
+        var levels = StartLevel(62);
+        Assert.Equal("Velna_level_2", ((StateDump.ISource)levels).Template);
         Assert.True(levels.GetPartsCount > 0);
     }
 
