@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Skidspot.Engine.Content;
 using Skidspot.Engine.Core;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Car;

@@ -26,6 +26,7 @@ public sealed class WinningAimsTests : PlayFixture
     {
         ["Velna_BossLevel"] = "Animations/BossTruckWin",
         ["BossLevel_1"] = "Animations/BossGroomerWin",
+        ["BossLevel_2"] = "Animations/BossLimoWin",
     };
 
     public static TheoryData<string, int, float> StandardSubLevels()
@@ -68,9 +69,9 @@ public sealed class WinningAimsTests : PlayFixture
             Assert.Equal(car.SubLevel, levels.GetSubLevelIndex);
             Launch(car.Aim);
             Assert.True(RunUntilLevelEnd(), $"car {car.SubLevel + 1} at {car.Aim}");
-            // The checker lets each parked car come to rest before the next release: the movers of the arena
-            // are then where they were when it found these aims.
-            if (car.SubLevel + 1 < aims.Count) Run(LevelChecker.SettleSeconds);
+            // The checker lets each parked car come to rest before the next release (its settle, counted the
+            // same way): only then does the arena's traffic meet the next car as it did when the aims were found.
+            for (float t = 0f; t < LevelChecker.SettleSeconds; t += 1f / 60f) Frame();
         }
         Frame();
         Collect();
