@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Cameras;
 using Skidspot.Game.Screens;
 using static Skidspot.Game.Scenes.SceneUi;
 
@@ -15,6 +16,7 @@ public static class StepsStripBuilder
     {
         var strip = Rect("ProgressSteps", _ui);
         strip.Place(anchor: new Vector2(0.5f, 1f), size: new Vector2(0f, 22f), anchoredPosition: new Vector2(0f, -150f), pivot: new Vector2(0.5f, 1f));
+        strip.Entity.AddComponent<ViewCover>();
         var row = strip.Entity.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 14f;
         row.ChildControlCrossSize = true;
