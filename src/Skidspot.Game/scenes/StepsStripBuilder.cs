@@ -4,6 +4,7 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Screens;
 using static Skidspot.Game.Scenes.SceneUi;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Scenes;
 
@@ -32,7 +33,7 @@ public static class StepsStripBuilder
         back.RaycastTarget = false;
         var script = step.Entity.AddComponent<ProgressStepScript>();
         script.m_CurrentImage = StepFill(step, "CurrentImage", GameSceneBuilder.Accent);
-        script.m_CompletedImage = StepFill(step, "CompletedImage", Color.FromHex("#4CC26B"));
+        script.m_CompletedImage = StepFill(step, "CompletedImage", Theme.Mint);
         _prototype = step.Entity;
         return strip.Entity;
     }
