@@ -5,6 +5,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Cameras;
 using Skidspot.Game.Screens;
 using static Skidspot.Game.Scenes.SceneUi;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Scenes;
 
@@ -34,7 +35,7 @@ public static class StepsStripBuilder
         back.RaycastTarget = false;
         var script = step.Entity.AddComponent<ProgressStepScript>();
         script.m_CurrentImage = StepFill(step, "CurrentImage", GameSceneBuilder.Accent);
-        script.m_CompletedImage = StepFill(step, "CompletedImage", Color.FromHex("#4CC26B"));
+        script.m_CompletedImage = StepFill(step, "CompletedImage", Theme.Mint);
         _prototype = step.Entity;
         return strip.Entity;
     }
