@@ -11,32 +11,18 @@ namespace Skidspot.Game.Tests.Tools;
 [Collection(LevelGateCollection.Name)]
 public sealed class LevelGateTests
 {
-    /// <summary>
-    /// The checker the gate runs: the optimised build made with the tests (the attempts run several times
-    /// faster than in a Debug build), or this build's own copy when the tests themselves are optimised.
-    /// </summary>
-    private static string Checker()
-    {
-        var pointer = Path.Combine(AppContext.BaseDirectory, "optimised-checker.txt");
-        if (!File.Exists(pointer)) return Path.Combine(AppContext.BaseDirectory, "Skidspot.Tools.dll");
-        var built = File.ReadAllText(pointer).Trim();
-        Assert.True(File.Exists(built), $"optimised-checker.txt names {built}, which is not there: build the tests again (dotnet build)");
-        return built;
-    }
-
     [Fact]
     [Trait("Lane", "Gate")]
     public async Task Every_level_in_the_content_passes_the_gate()
     {
-        var checker = Checker();
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(checker)!,
+            WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(checker);
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skidspot.Tools.dll"));
         foreach (var a in new[] { "level-check", "--gate", "--jobs", Math.Clamp(Environment.ProcessorCount, 1, 8).ToString(System.Globalization.CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
