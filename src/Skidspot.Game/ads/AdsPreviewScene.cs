@@ -3,7 +3,7 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Scenes;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Audio;
+using Skidspot.Game.Scenes;
 
 namespace Skidspot.Game.Ads;
 
@@ -20,11 +20,9 @@ public static class AdsPreviewScene
     {
         Scenes.PersistentManagers.Ensure().ShowBanner();
 
-        var cameraEntity = new Entity("Main Camera");
-        var camera = cameraEntity.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.Skybox;
-        RenderSettings.Current.SkyTopColor = Color.FromHex("#4A9BEA");
-        RenderSettings.Current.SkyHorizonColor = Color.FromHex("#CFE6F5");
+        var look = new SceneEnvironment { Sky = (Environments.StudioSky, Environments.StudioHaze) };
+        look.CreateCamera();
+        look.ApplyLook();
 
         var root = new Entity("AdsPreview") { Layer = Layers.UI };
         root.AddComponent<RectTransform>();

@@ -87,9 +87,7 @@ public static class LevelMapPreviewScene
     {
         var services = new Entity("PreviewServices");
         services.AddComponent<LocalizationSetUpper>();
-        var camera = new Entity("Main Camera").AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = AdUi.Asphalt;
+        new SceneEnvironment { Camera = new SceneCamera { ClearFlags = CameraClearFlags.SolidColor, Background = AdUi.Asphalt } }.CreateCamera();
         return services.AddComponent<LevelMapPreview>();
     }
 }

@@ -50,30 +50,10 @@ public static class SettingsPreviewScene
 
     private static void BuildBackdrop()
     {
-        var settings = RenderSettings.Current;
-        settings.Fog = true;
-        settings.FogColor = Color.FromHex("#CFE6F5");
-        settings.FogStart = 18f;
-        settings.FogEnd = 60f;
-        settings.AmbientColor = new Color(0.42f, 0.44f, 0.52f);
-        settings.SkyTopColor = Color.FromHex("#4A9BEA");
-        settings.SkyHorizonColor = Color.FromHex("#CFE6F5");
-
-        var cameraEntity = new Entity("Main Camera");
-        cameraEntity.Transform.Position = new Vector3(0f, 7.5f, -7f);
-        cameraEntity.Transform.LookAt(new Vector3(0f, 0f, 8f));
-        var camera = cameraEntity.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 200f;
-        camera.ClearFlags = CameraClearFlags.Skybox;
-        camera.CullingMask = ~(1 << Layers.UI);
-
-        var sun = new Entity("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 0.85f;
+        (Environments.Studio with
+        {
+            Camera = Environments.Studio.Camera with { Position = new Vector3(0f, 7.5f, -7f), Target = new Vector3(0f, 0f, 8f) },
+        }).Build();
 
         var level = new Entity("Level");
         Box(level, "Ground", new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), Color.FromHex("#6FBF73"));

@@ -37,6 +37,7 @@ public static class CompleteUIBuilder
     {
         var root = ScreenCanvas.Root(ScreenCanvas.Create(CanvasName, SortOrder), ScreenName, _hidden: true);
         var script = root.Entity.AddComponent<CompleteUIScript>();
+        if (LevelPrizeTable.Current.m_Multipliers.Length > 0) script.m_MultipliersArray = [.. LevelPrizeTable.Current.m_Multipliers];
         script.m_NewSkinScript = _newSkin;
         script.m_LevelMapContainer = _levelMap;
         var t = root.Transform;

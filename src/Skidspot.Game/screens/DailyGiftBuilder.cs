@@ -41,21 +41,11 @@ public static class DailyGiftBuilder
     public readonly record struct Rung(DaiLyGiftType Type, int Coins, string[] Skins);
 
     /// <summary>
-    /// The ladder: coins that grow day by day, a common car on day 5 and a blogger car on day 9. A skin
-    /// day gives the first car of its list the player does not own, and its coins when they own them all.
+    /// The ladder as authored (<see cref="DailyGiftTable"/>): coins that grow day by day, a common car on
+    /// day 5 and a blogger car on day 9. A skin day gives the first car of its list the player does not
+    /// own, and its coins when they own them all.
     /// </summary>
-    public static readonly Rung[] Ladder =
-    {
-        new(DaiLyGiftType.Coin, 50, []),
-        new(DaiLyGiftType.Coin, 75, []),
-        new(DaiLyGiftType.Coin, 100, []),
-        new(DaiLyGiftType.Coin, 150, []),
-        new(DaiLyGiftType.Skin, 300, ["Skin_7", "Skin_4", "Skin_9", "Skin_2", "Skin_11", "Skin_5", "Skin_3", "Skin_6", "Skin_8", "Skin_10", "Skin_12"]),
-        new(DaiLyGiftType.Coin, 200, []),
-        new(DaiLyGiftType.Coin, 250, []),
-        new(DaiLyGiftType.Coin, 300, []),
-        new(DaiLyGiftType.Skin, 500, ["Skin_15", "Skin_13", "Skin_14", "Skin_16", "Skin_17", "Skin_18"]),
-    };
+    public static Rung[] Ladder => Array.ConvertAll(DailyGiftTable.Current.m_Days, d => new Rung(d.m_Type, d.m_Coins, d.m_Skins));
 
     private const float CardGap = 12f;
 
@@ -142,12 +132,13 @@ public static class DailyGiftBuilder
         AdUi.Shape(board, UiShapes.RoundedRect(38), Board);
 
         var catalogue = SkinCatalogue.Load();
-        var items = new DayListitem[Ladder.Length];
-        for (int i = 0; i < Ladder.Length; i++)
+        var ladder = Ladder;
+        var items = new DayListitem[ladder.Length];
+        for (int i = 0; i < ladder.Length; i++)
         {
             int column = i % 3, row = i / 3;
             var position = new Vector2((column - 1) * (DailyGiftArt.CardWidth + CardGap), (1 - row) * (DailyGiftArt.CardHeight + CardGap));
-            items[i] = BuildCard(board.Transform, i, position, Ladder[i], catalogue);
+            items[i] = BuildCard(board.Transform, i, position, ladder[i], catalogue);
         }
         _menu.m_ListItems = items;
     }

@@ -24,7 +24,7 @@ public static class RewardRollBuilder
     public const string OpenButtonName = "LuckySpinButton";
 
     /// <summary>Coins paid by a hit on each ring; the last ring pays them only once every car is owned.</summary>
-    public static readonly int[] RingCoins = { 100, 250, 1000 };
+    public static int[] RingCoins => RewardRollTable.Current.m_RingCoins;
 
     /// <summary>Centre of the wheel from the screen centre, in reference pixels.</summary>
     public static readonly Vector2 WheelCentre = new(0f, -22f);
@@ -77,7 +77,7 @@ public static class RewardRollBuilder
             effect.m_CoinPrototype = _coinBurst;
             effect.m_CoinParent = bursts.Transform;
             effect.m_EndCointPosition = coin.Entity;
-            effect.m_CoinsReward = RingCoins[i];
+            effect.m_CoinsReward = i < RingCoins.Length ? RingCoins[i] : 0;
             effect.m_ParticleEffect = Sparks(wheel, i);
             menu.m_RewardEffects[i] = effect;
         }
