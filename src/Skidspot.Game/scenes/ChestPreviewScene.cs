@@ -1,11 +1,11 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Scenes;
-using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Boot;
 using Skidspot.Game.Core;
 using Skidspot.Game.Screens;
 using Skidspot.Game.Shop;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Scenes;
 
@@ -34,7 +34,7 @@ public static class ChestPreviewScene
         services.AddComponent<VibrationController>();
 
         // The game scene's sun: the room's camera lights the car with it.
-        Environments.Backdrop(AdUi.Asphalt).Build();
+        Environments.Backdrop(Theme.Asphalt).Build();
 
         new Entity("PreviewOpener").AddComponent<ChestPreviewOpener>().m_Room = ChestUIBuilder.Build();
     }

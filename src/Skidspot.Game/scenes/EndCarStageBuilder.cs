@@ -8,6 +8,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Screens;
 using static Skidspot.Game.Scenes.SceneUi;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Scenes;
 
@@ -95,7 +96,7 @@ public static class EndCarStageBuilder
         fire.StartLifetime = new FloatRange(0.3f, 0.55f);
         fire.StartSpeed = new FloatRange(0.8f, 1.4f);
         fire.StartSize = new FloatRange(0.08f, 0.16f);
-        fire.StartColor = Color.FromHex("#FFD23F");
+        fire.StartColor = Theme.Sunshine;
         fire.StartColorB = Color.FromHex("#FF5A1F");
         fire.ShapeAngle = 20f;
         fire.ShapeRadius = 0.2f;

@@ -116,11 +116,13 @@ public static class GameSceneBuilder
         preview.Entity.AddComponent<ScreenMarker>();
 
         var caption = Rect("Currentlevel", preview);
-        caption.Place(anchor: new Vector2(0.5f, 1f), size: new Vector2(600f, 90f), anchoredPosition: new Vector2(0f, -230f));
+        caption.Place(anchor: new Vector2(0.5f, 1f), size: new Vector2(600f, 90f), anchoredPosition: new Vector2(0f, -224f));
         var level = Text(caption, "", 72f, Color.White, true);
+        caption.Entity.AddComponent<ViewCover>().m_StartOnly = true;
 
         var hint = Rect("Hint", preview);
-        hint.Place(anchor: new Vector2(0.5f, 0f), size: new Vector2(640f, 70f), anchoredPosition: new Vector2(0f, 330f));
+        // Under the title, clear of the road: the camera frames the first sub-level below both.
+        hint.Place(anchor: new Vector2(0.5f, 1f), size: new Vector2(640f, 56f), anchoredPosition: new Vector2(0f, -300f));
         Localized(Text(hint, "", 40f, Color.White, true), "tap_to_play");
 
         var track = Rect("FingerTrack", preview);
@@ -159,6 +161,13 @@ public static class GameSceneBuilder
 
         BuildSkinsButton(preview, _menu);
 
+        var placer = preview.Entity.AddComponent<StartHintPlacer>();
+        placer.m_Track = track;
+        placer.m_Finger = finger;
+        hint.Entity.AddComponent<ViewCover>().m_StartOnly = true;
+        track.Entity.AddComponent<ViewCover>().m_StartOnly = true;
+        skip.Entity.AddComponent<ViewCover>();
+
         var promt = HintTrajectory.Create(null).Entity;
 
         _menu.m_PreviewContainer = preview.Entity;
@@ -171,13 +180,14 @@ public static class GameSceneBuilder
     private static readonly Color Ink = Color.FromHex("#22223B");
 
     /// <summary>
-    /// The round garage button low on the right of the overlay: a car in the accent colour on the overlay's
+    /// The round garage button in the overlay's bottom-right corner: a car in the accent colour on the overlay's
     /// dark glass, its caption under it, and the red attention mark the menu wobbles when a skin is affordable.
     /// </summary>
     private static void BuildSkinsButton(RectTransform _preview, MainMenu _menu)
     {
         var button = Rect("SkinsButton", _preview);
-        button.Place(anchor: new Vector2(1f, 0f), size: new Vector2(124f, 124f), anchoredPosition: new Vector2(-96f, 480f));
+        // In the bottom corner beside the car's start: over the kerb and the verge, never over the road ahead.
+        button.Place(anchor: new Vector2(1f, 0f), size: new Vector2(124f, 124f), anchoredPosition: new Vector2(-84f, 112f));
         var shadow = button.Entity.AddComponent<DropShadow>();
         shadow.CornerRadius = 62;
         shadow.Blur = 18;

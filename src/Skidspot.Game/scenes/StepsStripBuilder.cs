@@ -2,8 +2,10 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Cameras;
 using Skidspot.Game.Screens;
 using static Skidspot.Game.Scenes.SceneUi;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Scenes;
 
@@ -15,6 +17,7 @@ public static class StepsStripBuilder
     {
         var strip = Rect("ProgressSteps", _ui);
         strip.Place(anchor: new Vector2(0.5f, 1f), size: new Vector2(0f, 22f), anchoredPosition: new Vector2(0f, -150f), pivot: new Vector2(0.5f, 1f));
+        strip.Entity.AddComponent<ViewCover>();
         var row = strip.Entity.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 14f;
         row.ChildControlCrossSize = true;
@@ -32,7 +35,7 @@ public static class StepsStripBuilder
         back.RaycastTarget = false;
         var script = step.Entity.AddComponent<ProgressStepScript>();
         script.m_CurrentImage = StepFill(step, "CurrentImage", GameSceneBuilder.Accent);
-        script.m_CompletedImage = StepFill(step, "CompletedImage", Color.FromHex("#4CC26B"));
+        script.m_CompletedImage = StepFill(step, "CompletedImage", Theme.Mint);
         _prototype = step.Entity;
         return strip.Entity;
     }

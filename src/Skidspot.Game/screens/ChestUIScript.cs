@@ -13,6 +13,7 @@ using Skidspot.Game.Automation;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Shop;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -52,7 +53,7 @@ public sealed class ChestUIScript : Component
     /// <summary>Degrees per second the car on show turns by.</summary>
     public const float CarTurnSpeed = -18f;
 
-    public static readonly Engine.Mathematics.Color TrailLabelColor = Engine.Mathematics.Color.FromHex("#FF7AB6");
+    public static readonly Engine.Mathematics.Color TrailLabelColor = Theme.TrailPink;
 
     /// <summary>Raised after every chest opening; each chest listens while it is enabled.</summary>
     public event Action? Action_ChestOpen;

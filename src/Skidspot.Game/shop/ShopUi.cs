@@ -1,8 +1,8 @@
 using System.Numerics;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
 using Skidspot.Game.Level;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Shop;
 
@@ -12,7 +12,7 @@ internal static class ShopUi
     /// <summary>A localized label that shrinks to fit its rectangle, down to <paramref name="_min"/>.</summary>
     internal static Label Caption(RectTransform _rect, string _key, float _size, float _min, Color _color, bool _wrap, TextAnchor _alignment = TextAnchor.MiddleCenter)
     {
-        var label = AdUi.Text(_rect, "", _size, _color, _alignment);
+        var label = Widgets.Text(_rect, "", _size, _color, _alignment);
         label.Wrap = _wrap;
         label.BestFit = true;
         label.MinFontSize = _min;

@@ -6,6 +6,7 @@ using Skidspot.Game.Ads;
 using Skidspot.Game.Screens;
 using static Skidspot.Game.Shop.SkinsSceneBuilder;
 using static Skidspot.Game.Shop.ShopUi;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Shop;
 
@@ -14,7 +15,7 @@ internal static class SkinsPanelBuilder
 {
     internal static CanvasGroup Build(Transform _root, SkinsMenuScript _skins)
     {
-        var panel = AdUi.Element("SkinsPanel", _root);
+        var panel = Widgets.Element("SkinsPanel", _root);
         panel.Stretch();
         var group = panel.Entity.AddComponent<CanvasGroup>();
         var p = panel.Transform;
@@ -23,14 +24,14 @@ internal static class SkinsPanelBuilder
         BuildSheet(p);
 
         // Pages in a horizontal scroll view, one viewport wide each.
-        var view = AdUi.Place("PagesView", p, new(0.5f, 1f), new(PageWidth, SnapToAnimationScript.PageHeight), new(0, -(PageTop + SnapToAnimationScript.PageHeight / 2f)));
-        AdUi.Shape(view, null, Color.White.WithAlpha(0f), raycast: true);
+        var view = Widgets.Place("PagesView", p, new(0.5f, 1f), new(PageWidth, SnapToAnimationScript.PageHeight), new(0, -(PageTop + SnapToAnimationScript.PageHeight / 2f)));
+        Widgets.Shape(view, null, Color.White.WithAlpha(0f), raycast: true);
         view.Entity.AddComponent<RectMask>();
         var scroll = view.Entity.AddComponent<ScrollRect>();
         scroll.Horizontal = true;
         scroll.Vertical = false;
         scroll.MovementType = ScrollMovement.Elastic;
-        var content = AdUi.Element("Content", view.Transform);
+        var content = Widgets.Element("Content", view.Transform);
         content.Place(new(0f, 1f), new(PageWidth * Pages.Length, SnapToAnimationScript.PageHeight), Vector2.Zero, new Vector2(0f, 1f));
         var grid = content.Entity.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(PageWidth, SnapToAnimationScript.PageHeight);
@@ -44,7 +45,7 @@ internal static class SkinsPanelBuilder
         for (int i = 0; i < Pages.Length; i++)
         {
             var (type, _) = Pages[i];
-            var page = AdUi.Element(type switch
+            var page = Widgets.Element(type switch
             {
                 SkinType.Common => "CommonContainer",
                 SkinType.Bloger => "BlogerContainer",
@@ -81,29 +82,29 @@ internal static class SkinsPanelBuilder
     // The floor the grid stands on: a darker sheet rising just above the tabs.
     internal static void BuildSheet(Transform _p)
     {
-        var sheet = AdUi.Place("Sheet", _p, new(0.5f, 0f), new(740, 770), new(0, 375));
-        AdUi.Shape(sheet, UiShapes.RoundedRect(44), ShopPalette.NightDeep.WithAlpha(0.9f));
-        AdUi.Soften(sheet, 44, 0.45f, 8f, 26);
+        var sheet = Widgets.Place("Sheet", _p, new(0.5f, 0f), new(740, 770), new(0, 375));
+        Widgets.Shape(sheet, UiShapes.RoundedRect(44), Theme.NightDeep.WithAlpha(0.9f));
+        Widgets.Soften(sheet, 44, 0.45f, 8f, 26);
     }
 
     internal static Entity[] BuildTabs(Transform _p, SnapToAnimationScript _snap)
     {
-        var strip = AdUi.Place("CategoryTabs", _p, new(0.5f, 1f), new(700, 64), new(0, -562));
-        AdUi.Shape(strip, UiShapes.RoundedRect(32), ShopPalette.Panel);
+        var strip = Widgets.Place("CategoryTabs", _p, new(0.5f, 1f), new(700, 64), new(0, -562));
+        Widgets.Shape(strip, UiShapes.RoundedRect(32), Theme.GaragePanel);
         var lit = new Entity[Pages.Length];
         for (int i = 0; i < Pages.Length; i++)
         {
             var (type, key) = Pages[i];
-            var tab = AdUi.Place(type + "Tab", strip.Transform, new(0.5f, 0.5f), new(170, 54), new(-261 + i * 174, 0));
-            var hit = AdUi.Shape(tab, UiShapes.RoundedRect(27), Color.White.WithAlpha(0f), raycast: true);
-            var highlight = AdUi.Element("Lit", tab.Transform);
+            var tab = Widgets.Place(type + "Tab", strip.Transform, new(0.5f, 0.5f), new(170, 54), new(-261 + i * 174, 0));
+            var hit = Widgets.Shape(tab, UiShapes.RoundedRect(27), Color.White.WithAlpha(0f), raycast: true);
+            var highlight = Widgets.Element("Lit", tab.Transform);
             highlight.Stretch();
-            AdUi.Shape(highlight, UiShapes.RoundedRect(27), ShopPalette.CardColor(type));
+            Widgets.Shape(highlight, UiShapes.RoundedRect(27), ShopPalette.CardColor(type));
             highlight.Entity.SetActive(i == 0);
             lit[i] = highlight.Entity;
-            var dot = AdUi.Place("Dot", tab.Transform, new(0f, 0.5f), new(14, 14), new(18, 0));
-            AdUi.Shape(dot, UiShapes.Circle(32), Color.Lerp(ShopPalette.CardColor(type), Color.White, 0.3f));
-            var label = AdUi.Element("Label", tab.Transform);
+            var dot = Widgets.Place("Dot", tab.Transform, new(0f, 0.5f), new(14, 14), new(18, 0));
+            Widgets.Shape(dot, UiShapes.Circle(32), Color.Lerp(ShopPalette.CardColor(type), Color.White, 0.3f));
+            var label = Widgets.Element("Label", tab.Transform);
             label.Stretch(28, 0, 8, 0);
             var text = Caption(label, key, 24, 14, Color.White, _wrap: false);
             var button = tab.Entity.AddComponent<Button>();
@@ -117,10 +118,10 @@ internal static class SkinsPanelBuilder
 
     internal static void BuildBottom(Transform _p, SkinsMenuScript _skins, SnapToAnimationScript _snap, Entity[] _tabs)
     {
-        var parts = AdUi.Element("PageParts", _p);
+        var parts = Widgets.Element("PageParts", _p);
         parts.Stretch();
         parts.Entity.AddComponent<CanvasGroup>();
-        var bot = AdUi.Place("BotContainer", parts.Transform, new(0.5f, 0f), new(720, 130), new(0, 72));
+        var bot = Widgets.Place("BotContainer", parts.Transform, new(0.5f, 0f), new(720, 130), new(0, 72));
         var animations = parts.Entity.AddComponent<SwitchPageAnimations>();
         animations.m_BotContainer = bot;
         animations.m_SnapToScript = _snap;
@@ -128,90 +129,84 @@ internal static class SkinsPanelBuilder
 
         // Common: the random unlock and the coins for a video.
         var common = Part(bot, "CommonBottom", _active: true);
-        var unlock = AdUi.Place("UnclockSkinButton", common, new(0.5f, 0.5f), new(420, 112), new(-118, 0));
-        var unlockFace = AdUi.Shape(unlock, UiShapes.RoundedRect(56), ShopPalette.Orange, raycast: true);
-        AdUi.Soften(unlock, 56, 0.4f, -8f, 18);
+        var unlock = Widgets.Place("UnclockSkinButton", common, new(0.5f, 0.5f), new(420, 112), new(-118, 0));
+        var unlockFace = Widgets.Shape(unlock, UiShapes.RoundedRect(56), Theme.Orange, raycast: true);
+        Widgets.Soften(unlock, 56, 0.4f, -8f, 18);
         Shine(unlock.Transform, 380);
-        var unlockButton = unlock.Entity.AddComponent<Button>();
-        unlockButton.TargetGraphic = unlockFace;
-        unlockButton.PressedScale = 0.94f;
-        var title = AdUi.Place("Title", unlock.Transform, new(0.5f, 1f), new(380, 48), new(0, -32));
-        var titleText = AdUi.Text(title, "", 34, Color.White);
+        var unlockButton = Widgets.Press(unlock, unlockFace);
+        var title = Widgets.Place("Title", unlock.Transform, new(0.5f, 1f), new(380, 48), new(0, -32));
+        var titleText = Widgets.Text(title, "", 34, Color.White);
         titleText.Wrap = false;
         titleText.BestFit = true;
         titleText.MinFontSize = 20;
-        Outlined(title, ShopPalette.OrangeDark);
+        Outlined(title, Theme.OrangeDark);
         Localized(titleText, "unlock_random");
-        _skins.m_CostText = PriceLine(unlock.Transform, "Cost", new(0, 24), ShopPalette.OrangeDark);
+        _skins.m_CostText = PriceLine(unlock.Transform, "Cost", new(0, 24), Theme.OrangeDark);
         _skins.m_UnclockSkinButton = unlockButton;
 
-        var video = AdUi.Place("RewardCoinsButton", common, new(0.5f, 0.5f), new(210, 112), new(218, 0));
-        var videoFace = AdUi.Element("Face", video.Transform);
+        var video = Widgets.Place("RewardCoinsButton", common, new(0.5f, 0.5f), new(210, 112), new(218, 0));
+        var videoFace = Widgets.Element("Face", video.Transform);
         videoFace.Stretch();
-        var videoImage = AdUi.Shape(videoFace, UiShapes.RoundedRect(56), ShopPalette.Green, raycast: true);
-        AdUi.Soften(videoFace, 56, 0.4f, -8f, 18);
+        var videoImage = Widgets.Shape(videoFace, UiShapes.RoundedRect(56), Theme.Mint, raycast: true);
+        Widgets.Soften(videoFace, 56, 0.4f, -8f, 18);
         videoFace.Entity.AddComponent<CanvasGroup>();
         videoFace.Entity.AddComponent<AdButtonDisabler>();
         Shine(videoFace.Transform, 176);
-        var videoButton = video.Entity.AddComponent<Button>();
-        videoButton.TargetGraphic = videoImage;
-        videoButton.PressedScale = 0.94f;
-        var badge = AdUi.Place("VideoBadge", videoFace.Transform, new(0f, 0.5f), new(66, 66), new(46, 0));
-        AdUi.Shape(badge, UiShapes.Circle(128), Color.White);
-        AdUi.Shape(AdUi.Place("VideoIcon", badge.Transform, new(0.5f, 0.5f), new(44, 44), new(1, 0)), SkinRewardArt.VideoIcon, ShopPalette.Green);
-        var plus = AdUi.Place("Amount", videoFace.Transform, new(0f, 0.5f), new(120, 60), new(136, 14));
-        var plusText = AdUi.Text(plus, "+" + ShopPalette.Format(SkinsMenuScript.RewardCoins), 38, Color.White);
+        var videoButton = Widgets.Press(video, videoImage);
+        var badge = Widgets.Place("VideoBadge", videoFace.Transform, new(0f, 0.5f), new(66, 66), new(46, 0));
+        Widgets.Shape(badge, UiShapes.Circle(128), Color.White);
+        Widgets.Shape(Widgets.Place("VideoIcon", badge.Transform, new(0.5f, 0.5f), new(44, 44), new(1, 0)), SkinRewardArt.VideoIcon, Theme.Mint);
+        var plus = Widgets.Place("Amount", videoFace.Transform, new(0f, 0.5f), new(120, 60), new(136, 14));
+        var plusText = Widgets.Text(plus, "+" + ShopPalette.Format(SkinsMenuScript.RewardCoins), 38, Color.White);
         plusText.Wrap = false;
-        Outlined(plus, ShopPalette.GreenDark);
-        AdUi.Shape(AdUi.Place("Coin", videoFace.Transform, new(0f, 0.5f), new(40, 40), new(136, -28)), ScreenArt.Coin, Color.White);
+        Outlined(plus, Theme.GreenDark);
+        Widgets.Shape(Widgets.Place("Coin", videoFace.Transform, new(0f, 0.5f), new(40, 40), new(136, -28)), ScreenArt.Coin, Color.White);
         _skins.m_RewardCoinsButton = videoButton;
 
         // Blogger: the buy button for the marked car, or the hint while none is marked.
         var bloger = Part(bot, "BlogerBottom", _active: false);
-        var buy = AdUi.Place("BuyBlogerButton", bloger, new(0.5f, 0.5f), new(460, 112), Vector2.Zero);
-        var buyFace = AdUi.Shape(buy, UiShapes.RoundedRect(56), ShopPalette.Bloger, raycast: true);
-        AdUi.Soften(buy, 56, 0.4f, -8f, 18);
+        var buy = Widgets.Place("BuyBlogerButton", bloger, new(0.5f, 0.5f), new(460, 112), Vector2.Zero);
+        var buyFace = Widgets.Shape(buy, UiShapes.RoundedRect(56), Theme.Bloger, raycast: true);
+        Widgets.Soften(buy, 56, 0.4f, -8f, 18);
         Shine(buy.Transform, 420);
-        var buyButton = buy.Entity.AddComponent<Button>();
-        buyButton.TargetGraphic = buyFace;
-        buyButton.PressedScale = 0.94f;
-        var buyTitle = AdUi.Place("Title", buy.Transform, new(0.5f, 1f), new(380, 48), new(0, -32));
-        var buyText = AdUi.Text(buyTitle, "", 36, Color.White);
+        var buyButton = Widgets.Press(buy, buyFace);
+        var buyTitle = Widgets.Place("Title", buy.Transform, new(0.5f, 1f), new(380, 48), new(0, -32));
+        var buyText = Widgets.Text(buyTitle, "", 36, Color.White);
         buyText.Wrap = false;
-        Outlined(buyTitle, Color.FromHex("#A3164C"));
+        Outlined(buyTitle, Theme.RareRibbonDark);
         Localized(buyText, "buy");
-        _skins.m_BlogerSkinPriceText = PriceLine(buy.Transform, "Price", new(0, 24), Color.FromHex("#A3164C"));
+        _skins.m_BlogerSkinPriceText = PriceLine(buy.Transform, "Price", new(0, 24), Theme.RareRibbonDark);
         _skins.m_BuyBlogerButton = buyButton;
-        var prompt = AdUi.Place("BlogerSkinPrompt", bloger, new(0.5f, 0.5f), new(640, 90), Vector2.Zero);
+        var prompt = Widgets.Place("BlogerSkinPrompt", bloger, new(0.5f, 0.5f), new(640, 90), Vector2.Zero);
         var promptText = Caption(prompt, "blogger_prompt", 34, 20, Color.White.WithAlpha(0.85f), _wrap: true);
         _skins.m_BlogerSkinPrompt = promptText;
 
         // Rare: the bar that fills at the end of levels.
         var rare = Part(bot, "RareBottom", _active: false);
-        var caption = AdUi.Place("Caption", rare, new(0.5f, 0.5f), new(560, 44), new(-40, 30));
+        var caption = Widgets.Place("Caption", rare, new(0.5f, 0.5f), new(560, 44), new(-40, 30));
         var captionText = Caption(caption, "shop_rare_progress", 30, 18, Color.White, _wrap: true, TextAnchor.MiddleLeft);
-        var track = AdUi.Place("Track", rare, new(0.5f, 0.5f), new(520, 40), new(-60, -20));
-        AdUi.Shape(track, UiShapes.RoundedRect(20), Color.White.WithAlpha(0.14f));
-        var fillRect = AdUi.Element("RareSkinProgress", track.Transform);
+        var track = Widgets.Place("Track", rare, new(0.5f, 0.5f), new(520, 40), new(-60, -20));
+        Widgets.Shape(track, UiShapes.RoundedRect(20), Color.White.WithAlpha(0.14f));
+        var fillRect = Widgets.Element("RareSkinProgress", track.Transform);
         fillRect.Stretch(2, 2, 2, 2);
-        var fill = AdUi.Shape(fillRect, ShopArt.Bar, Color.White);
+        var fill = Widgets.Shape(fillRect, ShopArt.Bar, Color.White);
         fill.Filled = true;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 0f;
         _skins.m_RareSkinProgress = fill;
-        var percent = AdUi.Place("Percent", rare, new(0.5f, 0.5f), new(120, 56), new(270, -20));
-        _skins.m_RareSkinProgressText = AdUi.Text(percent, "0%", 40, ShopPalette.Ring);
+        var percent = Widgets.Place("Percent", rare, new(0.5f, 0.5f), new(120, 56), new(270, -20));
+        _skins.m_RareSkinProgressText = Widgets.Text(percent, "0%", 40, Theme.Sunshine);
 
         // Legendary: how they are won.
         var legendary = Part(bot, "LegendaryBottom", _active: false);
-        var hint = AdUi.Place("Hint", legendary, new(0.5f, 0.5f), new(640, 90), Vector2.Zero);
-        var hintText = Caption(hint, "shop_legendary_hint", 32, 20, ShopPalette.Legendary, _wrap: true);
+        var hint = Widgets.Place("Hint", legendary, new(0.5f, 0.5f), new(640, 90), Vector2.Zero);
+        var hintText = Caption(hint, "shop_legendary_hint", 32, 20, Theme.Legendary, _wrap: true);
     }
 
     private static Transform Part(RectTransform _bot, string _name, bool _active)
     {
-        var part = AdUi.Element(_name, _bot.Transform);
+        var part = Widgets.Element(_name, _bot.Transform);
         part.Stretch();
         part.Entity.SetActive(_active);
         return part.Transform;
@@ -220,10 +215,10 @@ internal static class SkinsPanelBuilder
     // A coin and a price under a button's title.
     private static Label PriceLine(Transform _button, string _name, Vector2 _position, Color _outline)
     {
-        var line = AdUi.Place(_name, _button, new(0.5f, 0.5f), new(220, 50), _position - new Vector2(0, 40));
-        AdUi.Shape(AdUi.Place("Coin", line.Transform, new(0f, 0.5f), new(44, 44), new(40, 0)), ScreenArt.Coin, Color.White);
-        var text = AdUi.Place("CostText", line.Transform, new(0f, 0.5f), new(150, 50), new(140, 0));
-        var label = AdUi.Text(text, "0", 40, Color.White, TextAnchor.MiddleLeft);
+        var line = Widgets.Place(_name, _button, new(0.5f, 0.5f), new(220, 50), _position - new Vector2(0, 40));
+        Widgets.Shape(Widgets.Place("Coin", line.Transform, new(0f, 0.5f), new(44, 44), new(40, 0)), ScreenArt.Coin, Color.White);
+        var text = Widgets.Place("CostText", line.Transform, new(0f, 0.5f), new(150, 50), new(140, 0));
+        var label = Widgets.Text(text, "0", 40, Color.White, TextAnchor.MiddleLeft);
         label.Wrap = false;
         Outlined(text, _outline);
         return label;
@@ -231,7 +226,7 @@ internal static class SkinsPanelBuilder
 
     private static void Shine(Transform _button, float _width)
     {
-        var shine = AdUi.Place("Shine", _button, new(0.5f, 1f), new(_width, 40), new(0, -28));
-        AdUi.Shape(shine, UiShapes.RoundedRect(20), Color.White.WithAlpha(0.14f));
+        var shine = Widgets.Place("Shine", _button, new(0.5f, 1f), new(_width, 40), new(0, -28));
+        Widgets.Shape(shine, UiShapes.RoundedRect(20), Color.White.WithAlpha(0.14f));
     }
 }

@@ -9,6 +9,7 @@ using Skidspot.Game.Boot;
 using Skidspot.Game.Core;
 using Skidspot.Game.Scenes;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Shop;
 
@@ -55,7 +56,7 @@ public static class SkinsSceneBuilder
         Fog = SceneFog.Off,
         Ambient = new Color(0.52f, 0.52f, 0.62f),
         Sun = new SceneSun(Environments.StudioSun.Angles, new Color(1f, 0.96f, 0.9f), 0.9f),
-        Camera = new SceneCamera { ClearFlags = CameraClearFlags.SolidColor, Background = ShopPalette.NightDeep, CullingMask = Environments.WorldLayers },
+        Camera = new SceneCamera { ClearFlags = CameraClearFlags.SolidColor, Background = Theme.NightDeep, CullingMask = Environments.WorldLayers },
     };
 
     public static void Register(SceneManager _scenes) => _scenes.Register(Constants.Scene_SkinsScene, Build);

@@ -2,9 +2,9 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
 using static Skidspot.Game.Shop.SkinsSceneBuilder;
 using static Skidspot.Game.Shop.ShopUi;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Shop;
 
@@ -13,7 +13,7 @@ internal static class TrailsPanelBuilder
 {
     internal static TrailsMenuScript Build(Transform _root, Entity _template, SkinData[] _trails)
     {
-        var panel = AdUi.Element("TrailsMenu", _root);
+        var panel = Widgets.Element("TrailsMenu", _root);
         panel.Stretch();
         var group = panel.Entity.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
@@ -23,13 +23,13 @@ internal static class TrailsPanelBuilder
 
         SkinsPanelBuilder.BuildSheet(p);
 
-        var title = AdUi.Place("Title", p, new(0.5f, 1f), new(700, 64), new(0, -562));
-        AdUi.Shape(title, UiShapes.RoundedRect(32), ShopPalette.Panel);
-        var titleLabel = AdUi.Element("Label", title.Transform);
+        var title = Widgets.Place("Title", p, new(0.5f, 1f), new(700, 64), new(0, -562));
+        Widgets.Shape(title, UiShapes.RoundedRect(32), Theme.GaragePanel);
+        var titleLabel = Widgets.Element("Label", title.Transform);
         titleLabel.Stretch();
-        Localized(AdUi.Text(titleLabel, "", 30, Color.White), "shop_trails_title");
+        Localized(Widgets.Text(titleLabel, "", 30, Color.White), "shop_trails_title");
 
-        var container = AdUi.Place("TrailsContainer", p, new(0.5f, 1f), new(PageWidth, SnapToAnimationScript.PageHeight), new(0, -(PageTop + SnapToAnimationScript.PageHeight / 2f)));
+        var container = Widgets.Place("TrailsContainer", p, new(0.5f, 1f), new(PageWidth, SnapToAnimationScript.PageHeight), new(0, -(PageTop + SnapToAnimationScript.PageHeight / 2f)));
         var grid = container.Entity.AddComponent<GridLayoutGroup>();
         grid.CellSize = CardSize;
         grid.Spacing = new Vector2(30f, 20f);
@@ -38,8 +38,8 @@ internal static class TrailsPanelBuilder
         grid.ChildAlignment = TextAnchor.UpperCenter;
         grid.Padding = new UiPadding(0, 0, 26, 0);
 
-        var hint = AdUi.Place("Hint", p, new(0.5f, 0f), new(640, 90), new(0, 72));
-        var hintText = Caption(hint, "shop_trails_hint", 32, 20, ShopPalette.Trail, _wrap: true);
+        var hint = Widgets.Place("Hint", p, new(0.5f, 0f), new(640, 90), new(0, 72));
+        var hintText = Caption(hint, "shop_trails_hint", 32, 20, Theme.Teal, _wrap: true);
 
         var trails = panel.Entity.AddComponent<TrailsMenuScript>();
         trails.m_Trails = _trails;
