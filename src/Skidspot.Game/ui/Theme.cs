@@ -45,7 +45,11 @@ public static class Theme
     public static readonly Color ChestGoldDeep = Color.FromHex("#B86E00");
     public static readonly Color NoticeRed = Color.FromHex("#C8372D");
 
+    /// <summary>The game's accent: the start overlay's marks, the current step, the praise words.</summary>
+    public static readonly Color Accent = Color.FromHex("#FFC83D");
+
     // Backdrops: the dimmed glass behind each screen.
+    public static readonly Color OverlayGlass = new(0.12f, 0.14f, 0.22f, 0.55f);
     public static readonly Color CompleteBackdrop = Color.FromHex("#15245CE0");
     public static readonly Color LoseBackdrop = Color.FromHex("#141A3CD9");
     public static readonly Color GiftBackdrop = Color.FromHex("#0B1438D0");
