@@ -12,6 +12,7 @@ using Skidspot.Game.Core;
 using Skidspot.Game.Level;
 using Skidspot.Game.Screens;
 using Skidspot.Game.Shop;
+using Skidspot.Game.Settings;
 
 namespace Skidspot.Game.Scenes;
 
@@ -65,7 +66,7 @@ public static class GameSceneBuilder
         var map = LevelMapBuilder.BuildMap(rewards.Legendary);
         menu.m_CompleteUI = CompleteUIBuilder.Build(rewards.NewSkin, map.GetComponent<RectTransform>());
         menu.m_AnimationScript = EndCarStageBuilder.Build();
-        if (Cameras.Dev.DevToolsBuilder.Enabled) Cameras.Dev.DevToolsBuilder.BuildPanel();
+        if (Dev.DevToolsBuilder.Enabled) Dev.DevToolsBuilder.BuildPanel();
 
         var levels = new Entity("Levels").AddComponent<LevelsController>();
         levels.m_PlayerTemplate = Resources.Load<Template>(PlayerTemplatePath);

@@ -149,6 +149,10 @@ public static class Theme
     public static readonly Color ConsentBox = Color.FromHex("#C9C3B6");
     public static readonly Color SettingsShield = Color.FromHex("#7A6CF0");
 
+    // The development panel: dark glass and its chips.
+    public static readonly Color DevPanel = Color.FromHex("#101427");
+    public static readonly Color DevChip = Color.FromHex("#2A3158");
+
     // Type sizes of button captions, in reference pixels, and the least each may shrink to.
     public const float ButtonLarge = 58f, ButtonLargeMin = 30f;
     public const float ButtonMedium = 46f, ButtonMediumMin = 26f;
