@@ -66,7 +66,7 @@ public sealed class InterfaceStageWindowTests : GameTest
         var shot = PathOf("stage.png");
         var script = PathOf("script.txt");
         File.WriteAllText(script, $"wait 1\nscreenshot {shot}\n");
-        var run = WindowRunner.Run("--scene", InterfaceStageScene.Name, "--window", $"{width}x{height}", "--script", script);
+        var run = WindowRunner.Run("--scene", InterfaceStageScene.Name, "--prefs", Prefs, "--window", $"{width}x{height}", "--script", script);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         var pic = Picture.Load(shot);
         Assert.Equal((width, height), (pic.Width, pic.Height));

@@ -107,7 +107,7 @@ public sealed class ShowcaseInterfaceWindowTests(ITestOutputHelper output) : Gam
             set -e
             $HOST --scene Showcase --prefs '{{PrefsPath}}' --screenshot '{{shot}}' &
             pid=$!
-            for i in $(seq 1 100); do w=$(xdotool search --onlyvisible --name "^Skidspot$" | tail -1 || true); [ -n "$w" ] && break; sleep 0.1; done
+            w=$(find_window)
             sleep 1
             xdotool mousemove --window "$w" {{F(button.X)}} {{F(Height - button.Y)}}
             sleep 0.3

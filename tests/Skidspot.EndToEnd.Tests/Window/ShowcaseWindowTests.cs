@@ -33,7 +33,7 @@ public sealed class ShowcaseWindowTests : GameTest
     public void Screenshot_ShowsSkyAndBoxesWhereTheCameraPutsThem(int width, int height)
     {
         var shot = PathOf("shot.png");
-        var run = WindowRunner.Run("--scene", "Showcase", "--window", $"{width}x{height}", "--script", Script($"wait 1\nscreenshot {shot}\n"));
+        var run = WindowRunner.Run("--scene", "Showcase", "--prefs", Prefs, "--window", $"{width}x{height}", "--script", Script($"wait 1\nscreenshot {shot}\n"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         var pic = Picture.Load(shot);
         Assert.Equal((width, height), (pic.Width, pic.Height));
@@ -81,9 +81,9 @@ public sealed class ShowcaseWindowTests : GameTest
         var shot = PathOf("pointer.png");
         var run = WindowRunner.RunShell($$"""
             set -e
-            $HOST --scene Showcase --screenshot '{{shot}}' &
+            $HOST --scene Showcase --prefs '{{Prefs}}' --screenshot '{{shot}}' &
             pid=$!
-            for i in $(seq 1 100); do w=$(xdotool search --onlyvisible --name "^Skidspot$" | tail -1 || true); [ -n "$w" ] && break; sleep 0.1; done
+            w=$(find_window)
             sleep 0.5
             xdotool windowsize "$w" 600 800
             sleep 0.5
@@ -113,9 +113,9 @@ public sealed class ShowcaseWindowTests : GameTest
         var keys = string.Join("; sleep 0.5; ", Enumerable.Repeat("xdotool key --window \"$w\" F11", presses));
         var run = WindowRunner.RunShell($$"""
             set -e
-            $HOST --scene Showcase --screenshot '{{shot}}' &
+            $HOST --scene Showcase --prefs '{{Prefs}}' --screenshot '{{shot}}' &
             pid=$!
-            for i in $(seq 1 100); do w=$(xdotool search --onlyvisible --name "^Skidspot$" | tail -1 || true); [ -n "$w" ] && break; sleep 0.1; done
+            w=$(find_window)
             echo "display $(xdotool getdisplaygeometry)"
             sleep 0.5
             {{keys}}
@@ -166,7 +166,7 @@ public sealed class ShowcaseWindowTests : GameTest
     public void ScreenshotFlag_WritesThePictureAtExit()
     {
         var shot = PathOf("exit.png");
-        var run = WindowRunner.Run("--scene", "Showcase", "--screenshot", shot, "--script", Script("frames 10\n"));
+        var run = WindowRunner.Run("--scene", "Showcase", "--prefs", Prefs, "--screenshot", shot, "--script", Script("frames 10\n"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         var pic = Picture.Load(shot);
         Assert.Equal((540, 960), (pic.Width, pic.Height));
@@ -176,7 +176,7 @@ public sealed class ShowcaseWindowTests : GameTest
     [WindowFact]
     public void FaultyScriptLine_StopsWithExitCodeTwoAndNamesTheLine()
     {
-        var run = WindowRunner.Run("--scene", "Showcase", "--script", Script("frames 2\nfly to the moon\n"));
+        var run = WindowRunner.Run("--scene", "Showcase", "--prefs", Prefs, "--script", Script("frames 2\nfly to the moon\n"));
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("line 2", run.Errors);
     }

@@ -37,7 +37,7 @@ public sealed class WindowInputTests : GameTest
             set -e
             $HOST --window {{_width}}x{{_height}} --prefs '{{PathOf("prefs.json")}}' --seed 1 --script '{{scriptPath}}' > '{{PathOf("out.txt")}}' &
             pid=$!
-            for i in $(seq 1 100); do w=$(xdotool search --onlyvisible --name "^Skidspot$" | tail -1 || true); [ -n "$w" ] && break; sleep 0.1; done
+            w=$(find_window)
             # Until the level is on screen (the script's dumps say so), then hold, move and release.
             for i in $(seq 1 300); do grep -q '"scene":"GameScene"' '{{PathOf("out.txt")}}' 2>/dev/null && break; sleep 0.1; done
             sleep 1

@@ -39,19 +39,37 @@ internal static class WindowRunner
     /// <summary>Runs the host with <paramref name="args"/> until it closes.</summary>
     public static Result Run(params string[] args)
     {
+        // A test never plays on the player's own store: another game on it (another test run on this
+        // machine) would turn the run away, and the window's kept size and place would change.
+        if (!args.Contains("--prefs")) throw new ArgumentException("a window run needs its own --prefs FILE", nameof(args));
         string host = HostPath;
         return Start(["dotnet", host, .. args]);
     }
 
     /// <summary>
     /// Runs a bash script on the window's display (for xdotool); <c>$HOST</c> in it is the command that
-    /// starts the desktop host.
+    /// starts the desktop host, and <c>w=$(find_window)</c> waits for the game's window to show (up to
+    /// 40 s: a busy machine can take long to open one) and fails the script, saying so, when it never does.
     /// </summary>
     public static Result RunShell(string script)
     {
         if (FindOnPath("xdotool") is null) throw new InvalidOperationException("xdotool is needed to drive the window (apt-get install xdotool).");
-        return Start(["bash", "-c", script], ("HOST", "dotnet " + HostPath));
+        if (!script.Contains("--prefs", StringComparison.Ordinal)) throw new ArgumentException("a window run needs its own --prefs FILE", nameof(script));
+        return Start(["bash", "-c", FindWindow + script], ("HOST", "dotnet " + HostPath));
     }
+
+    private const string FindWindow = """
+        find_window() {
+          for i in $(seq 1 400); do
+            w=$(xdotool search --onlyvisible --name "^Skidspot$" | tail -1 || true)
+            [ -n "$w" ] && { echo "$w"; return 0; }
+            sleep 0.1
+          done
+          echo "the game's window did not show within 40 s" >&2
+          return 1
+        }
+
+        """;
 
     private static Result Start(string[] command, params (string Name, string Value)[] env)
     {
@@ -85,7 +103,9 @@ internal static class WindowRunner
         if (!p.WaitForExit(Timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The window did not close within {Timeout.TotalSeconds} s.\n{stderr.Result}");
+            // A game that outlived its shell may still hold the output open: take what came, do not wait for the rest.
+            string errors = stderr.Wait(TimeSpan.FromSeconds(5)) ? stderr.Result : "(the error output was still open)";
+            throw new TimeoutException($"The window did not close within {Timeout.TotalSeconds} s.\n{errors}");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }

@@ -32,7 +32,7 @@ public sealed class WindowStateTests : GameTest
             set -e
             $HOST --window 600x800 --prefs '{{prefs}}' &
             pid=$!
-            for i in $(seq 1 100); do w=$(xdotool search --onlyvisible --name "^Skidspot$" | tail -1 || true); [ -n "$w" ] && break; sleep 0.1; done
+            w=$(find_window)
             sleep 1
             xdotool windowmove "$w" 70 90
             sleep 0.5
@@ -50,7 +50,7 @@ public sealed class WindowStateTests : GameTest
             set -e
             $HOST --prefs '{{prefs}}' &
             pid=$!
-            for i in $(seq 1 100); do w=$(xdotool search --onlyvisible --name "^Skidspot$" | tail -1 || true); [ -n "$w" ] && break; sleep 0.1; done
+            w=$(find_window)
             sleep 1.5
             xdotool getwindowgeometry "$w"
             kill -TERM $pid

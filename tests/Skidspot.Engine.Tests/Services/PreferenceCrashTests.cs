@@ -73,8 +73,9 @@ public sealed class PreferenceCrashTests : IDisposable
             float half = store.GetFloat(HalfKey, -1f);
             if (counter > 0)
             {
-                Assert.Contains(text, new[] { Text(counter), Text(counter - 1) });
-                Assert.Contains(half, new[] { counter * 0.5f, (counter - 1) * 0.5f });
+                // Before round 1 the store held neither: a kill right after its counter leaves both absent.
+                Assert.Contains(text, new[] { Text(counter), counter == 1 ? "" : Text(counter - 1) });
+                Assert.Contains(half, new[] { counter * 0.5f, counter == 1 ? -1f : (counter - 1) * 0.5f });
             }
             Assert.True(counter >= run.LastAck, $"kill {kill}: acknowledged round {run.LastAck} but the store holds {counter}");
             Assert.True(counter >= stored, $"kill {kill}: the counter went back from {stored} to {counter}");
