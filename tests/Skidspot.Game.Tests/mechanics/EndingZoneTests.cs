@@ -150,6 +150,23 @@ public sealed class EndingZoneTests : MechanicFixture
         Assert.True(FindRoot("Surroundings").Transform.Find("Grass")!.Entity.ActiveSelf);
     }
 
+    [Fact]
+    public void A_level_whose_sub_levels_each_bring_their_own_ground_keeps_the_scene_ground_hidden_until_the_last_goes()
+    {
+        // Level 49: three stretches on a canyon's rim, each with its own ground; the two still waiting are
+        // switched off at the start, which must not bring the scene's ground back over the canyon.
+        var levels = StartLevel(49);
+        var surroundings = FindRoot("Surroundings");
+        Assert.False(surroundings.ActiveSelf);
+        var grounds = new List<OwnGroundScript>();
+        levels.Entity.GetComponentsInChildren(grounds, includeInactive: true);
+        Assert.Equal(3, grounds.Count);
+        levels.PlayFrom(1);
+        Assert.False(surroundings.ActiveSelf);
+        foreach (var g in grounds) g.Entity.SetActive(false);
+        Assert.True(surroundings.ActiveSelf);
+    }
+
     private Skidspot.Engine.Core.Entity FindRoot(string _name) =>
         Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == _name);
 }
