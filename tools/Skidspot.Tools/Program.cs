@@ -17,6 +17,7 @@ public static class Program
         (LevelParts.LevelPartsCommand.Name, LevelParts.LevelPartsCommand.Summary, LevelParts.LevelPartsCommand.Run),
         (LevelParts.LevelFlattenCommand.Name, LevelParts.LevelFlattenCommand.Summary, LevelParts.LevelFlattenCommand.Run),
         (Compare.ImageDiffCommand.Name, Compare.ImageDiffCommand.Summary, Compare.ImageDiffCommand.Run),
+        (LevelCheck.LevelCurveCommand.Name, LevelCheck.LevelCurveCommand.Summary, LevelCheck.LevelCurveCommand.Run),
     ];
 
     public static int Main(string[] args)

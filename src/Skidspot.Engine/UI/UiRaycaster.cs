@@ -24,6 +24,18 @@ public static class UiRaycaster
         results.Clear();
         var suffix = pathSuffix.Trim('/');
         if (suffix.Length == 0) return;
+        CollectVisible(suffix, results);
+    }
+
+    /// <summary>Every visible interface element, as <see cref="FindByPathSuffix"/> sees them, in drawing order. It allocates.</summary>
+    public static void FindVisible(List<RectTransform> results)
+    {
+        results.Clear();
+        CollectVisible(null, results);
+    }
+
+    private static void CollectVisible(string? suffix, List<RectTransform> results)
+    {
         var ui = UiSystem.Current;
         ui.Refresh();
         for (int c = 0; c < ui.SortedCanvases.Count; c++)
@@ -34,7 +46,7 @@ public static class UiRaycaster
         }
     }
 
-    private static void Collect(Transform t, float alpha, string suffix, List<RectTransform> results)
+    private static void Collect(Transform t, float alpha, string? suffix, List<RectTransform> results)
     {
         var e = t.Entity;
         if (!e.ActiveSelf || e.IsDestroyed) return;
@@ -45,7 +57,7 @@ public static class UiRaycaster
             if (comp is not CanvasGroup { Enabled: true } cg || cg.IsDestroyed) continue;
             alpha = cg.IgnoreParentGroups ? cg.Alpha : alpha * cg.Alpha;
         }
-        if (alpha > 0f && PathEndsWith(t, suffix)) results.Add(rt);
+        if (alpha > 0f && (suffix is null || PathEndsWith(t, suffix))) results.Add(rt);
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), alpha, suffix, results);
     }
 

@@ -3,7 +3,8 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Scenes;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Audio;
+using Skidspot.Game.Scenes;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Ads;
 
@@ -20,11 +21,9 @@ public static class AdsPreviewScene
     {
         Scenes.PersistentManagers.Ensure().ShowBanner();
 
-        var cameraEntity = new Entity("Main Camera");
-        var camera = cameraEntity.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.Skybox;
-        RenderSettings.Current.SkyTopColor = Color.FromHex("#4A9BEA");
-        RenderSettings.Current.SkyHorizonColor = Color.FromHex("#CFE6F5");
+        var look = new SceneEnvironment { Sky = (Environments.StudioSky, Environments.StudioHaze) };
+        look.CreateCamera();
+        look.ApplyLook();
 
         var root = new Entity("AdsPreview") { Layer = Layers.UI };
         root.AddComponent<RectTransform>();
@@ -33,23 +32,23 @@ public static class AdsPreviewScene
         var script = root.AddComponent<AdsPreviewScript>();
         var t = root.Transform;
 
-        AdUi.Text(AdUi.Place("Title", t, new(0.5f, 1f), new(640, 90), new(0, -160)), "Ad service preview", 56, Color.White);
-        script.m_Status = AdUi.Text(AdUi.Place("Status", t, new(0.5f, 0.5f), new(640, 60), new(0, 260)), "", 32, Color.White);
-        script.m_VideoButton = Button("VideoButton", t, new(0, 80), "Watch a video", AdUi.Mint, withDisabler: true);
-        script.m_InterstitialButton = Button("InterstitialButton", t, new(0, -60), "Interstitial", AdUi.Coral, withDisabler: false);
+        Widgets.Text(Widgets.Place("Title", t, new(0.5f, 1f), new(640, 90), new(0, -160)), "Ad service preview", 56, Color.White);
+        script.m_Status = Widgets.Text(Widgets.Place("Status", t, new(0.5f, 0.5f), new(640, 60), new(0, 260)), "", 32, Color.White);
+        script.m_VideoButton = Button("VideoButton", t, new(0, 80), "Watch a video", Theme.Mint, withDisabler: true);
+        script.m_InterstitialButton = Button("InterstitialButton", t, new(0, -60), "Interstitial", Theme.Coral, withDisabler: false);
     }
 
     private static Button Button(string _name, Transform _parent, System.Numerics.Vector2 _position, string _caption, Color _color, bool withDisabler)
     {
-        var rt = AdUi.Place(_name, _parent, new(0.5f, 0.5f), new(440, 100), _position);
-        var image = AdUi.Shape(rt, UiShapes.RoundedRect(50), _color, raycast: true);
-        AdUi.Soften(rt, 50, 0.3f, -6f, 12);
+        var rt = Widgets.Place(_name, _parent, new(0.5f, 0.5f), new(440, 100), _position);
+        var image = Widgets.Shape(rt, UiShapes.RoundedRect(50), _color, raycast: true);
+        Widgets.Soften(rt, 50, 0.3f, -6f, 12);
         var button = rt.Entity.AddComponent<Button>();
         button.TargetGraphic = image;
         button.PressedScale = 0.94f;
-        var text = AdUi.Element("Text", rt.Transform);
+        var text = Widgets.Element("Text", rt.Transform);
         text.Stretch();
-        AdUi.Text(text, _caption, 38, Color.White);
+        Widgets.Text(text, _caption, 38, Color.White);
         if (withDisabler)
         {
             rt.Entity.AddComponent<CanvasGroup>();

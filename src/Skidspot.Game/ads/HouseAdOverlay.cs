@@ -4,6 +4,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Automation;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Ads;
 
@@ -64,86 +65,86 @@ public sealed class HouseAdOverlay : Component
     {
         var t = _root.Transform;
         var loc = GameRuntime.Current.Localization;
-        var backdrop = AdUi.Element("Backdrop", t);
+        var backdrop = Widgets.Element("Backdrop", t);
         backdrop.Stretch();
-        AdUi.Shape(backdrop, null, AdUi.Night, raycast: true);
+        Widgets.Shape(backdrop, null, Theme.Night, raycast: true);
 
         // Soft coloured blobs behind the card, for a bright, playful frame.
-        AdUi.Shape(AdUi.Place("GlowPink", t, new(0f, 1f), new(560, 560), new(40, -250)), UiShapes.Circle(256), AdUi.Coral.WithAlpha(0.35f));
-        AdUi.Shape(AdUi.Place("GlowTeal", t, new(1f, 0f), new(620, 620), new(-20, 230)), UiShapes.Circle(256), AdUi.Teal.WithAlpha(0.30f));
-        AdUi.Shape(AdUi.Place("GlowSun", t, new(1f, 1f), new(300, 300), new(-60, -380)), UiShapes.Circle(256), AdUi.Sunshine.WithAlpha(0.22f));
+        Widgets.Shape(Widgets.Place("GlowPink", t, new(0f, 1f), new(560, 560), new(40, -250)), UiShapes.Circle(256), Theme.Coral.WithAlpha(0.35f));
+        Widgets.Shape(Widgets.Place("GlowTeal", t, new(1f, 0f), new(620, 620), new(-20, 230)), UiShapes.Circle(256), Theme.Teal.WithAlpha(0.30f));
+        Widgets.Shape(Widgets.Place("GlowSun", t, new(1f, 1f), new(300, 300), new(-60, -380)), UiShapes.Circle(256), Theme.Sunshine.WithAlpha(0.22f));
 
-        var badge = AdUi.Place("AdBadge", t, new(0f, 1f), new(150, 52), new(105, -66));
-        AdUi.Shape(badge, UiShapes.RoundedRect(26), AdUi.Sunshine);
-        var badgeText = AdUi.Element("Text", badge.Transform);
+        var badge = Widgets.Place("AdBadge", t, new(0f, 1f), new(150, 52), new(105, -66));
+        Widgets.Shape(badge, UiShapes.RoundedRect(26), Theme.Sunshine);
+        var badgeText = Widgets.Element("Text", badge.Transform);
         badgeText.Stretch();
-        Fit(AdUi.Text(badgeText, loc.Get("ad_badge"), 30, AdUi.Ink), 16);
-        var sponsored = AdUi.Place("Sponsored", t, new(0f, 1f), new(250, 52), new(325, -66));
-        Fit(AdUi.Text(sponsored, loc.Get("ad_sponsored"), 28, Color.White.WithAlpha(0.85f), TextAnchor.MiddleLeft), 18);
+        Fit(Widgets.Text(badgeText, loc.Get("ad_badge"), 30, Theme.Ink), 16);
+        var sponsored = Widgets.Place("Sponsored", t, new(0f, 1f), new(250, 52), new(325, -66));
+        Fit(Widgets.Text(sponsored, loc.Get("ad_sponsored"), 28, Color.White.WithAlpha(0.85f), TextAnchor.MiddleLeft), 18);
 
         // Countdown ring, then the close button in the corner.
-        var ring = AdUi.Place("Countdown", t, new(1f, 1f), new(92, 92), new(-176, -66));
-        AdUi.Shape(ring, UiShapes.Ring(128, 14), Color.White.WithAlpha(0.22f));
-        var fillRect = AdUi.Element("Fill", ring.Transform);
+        var ring = Widgets.Place("Countdown", t, new(1f, 1f), new(92, 92), new(-176, -66));
+        Widgets.Shape(ring, UiShapes.Ring(128, 14), Color.White.WithAlpha(0.22f));
+        var fillRect = Widgets.Element("Fill", ring.Transform);
         fillRect.Stretch();
-        var fill = AdUi.Shape(fillRect, UiShapes.Ring(128, 14), AdUi.Sunshine);
+        var fill = Widgets.Shape(fillRect, UiShapes.Ring(128, 14), Theme.Sunshine);
         fill.Filled = true;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigin.Top;
         fill.FillAmount = 1f;
         _overlay.m_CountdownFill = fill;
-        var seconds = AdUi.Element("Seconds", ring.Transform);
+        var seconds = Widgets.Element("Seconds", ring.Transform);
         seconds.Stretch();
-        _overlay.m_CountdownLabel = AdUi.Text(seconds, "", 36, Color.White);
+        _overlay.m_CountdownLabel = Widgets.Text(seconds, "", 36, Color.White);
 
-        var close = AdUi.Place("CloseButton", t, new(1f, 1f), new(84, 84), new(-70, -66));
-        var closeImage = AdUi.Shape(close, UiShapes.Circle(128), Color.White.WithAlpha(0.92f), raycast: true);
+        var close = Widgets.Place("CloseButton", t, new(1f, 1f), new(84, 84), new(-70, -66));
+        var closeImage = Widgets.Shape(close, UiShapes.Circle(128), Color.White.WithAlpha(0.92f), raycast: true);
         var closeButton = close.Entity.AddComponent<Button>();
         closeButton.TargetGraphic = closeImage;
         closeButton.PressedScale = 0.9f;
         closeButton.OnClick.AddListener(_overlay.CloseButtonClick);
-        var cross = AdUi.Element("Cross", close.Transform);
+        var cross = Widgets.Element("Cross", close.Transform);
         cross.Stretch();
-        AdUi.Text(cross, "×", 56, AdUi.Ink);
+        Widgets.Text(cross, "×", 56, Theme.Ink);
 
         // The card: our own game, a drifting car on a road, and the call to action.
-        var card = AdUi.Place("Card", t, new(0.5f, 0.5f), new(600, 860), new(0, -10));
-        AdUi.Shape(card, UiShapes.RoundedRect(44), AdUi.Paper);
-        AdUi.Soften(card, 44, 0.5f, -16f, 30);
+        var card = Widgets.Place("Card", t, new(0.5f, 0.5f), new(600, 860), new(0, -10));
+        Widgets.Shape(card, UiShapes.RoundedRect(44), Theme.Paper);
+        Widgets.Soften(card, 44, 0.5f, -16f, 30);
         _overlay.m_Card = card;
         var ct = card.Transform;
 
-        var hero = AdUi.Place("Hero", ct, new(0.5f, 1f), new(560, 430), new(0, -235));
-        AdUi.Shape(hero, UiShapes.RoundedRect(34), AdUi.Coral);
+        var hero = Widgets.Place("Hero", ct, new(0.5f, 1f), new(560, 430), new(0, -235));
+        Widgets.Shape(hero, UiShapes.RoundedRect(34), Theme.Coral);
         BuildHero(hero.Transform);
 
-        var pro = AdUi.Place("ProTag", ct, new(1f, 1f), new(150, 60), new(-70, -28));
+        var pro = Widgets.Place("ProTag", ct, new(1f, 1f), new(150, 60), new(-70, -28));
         pro.Transform.LocalEulerAngles = new Vector3(0, 0, -10);
-        AdUi.Shape(pro, UiShapes.RoundedRect(30), AdUi.Sunshine);
-        AdUi.Soften(pro, 30, 0.3f, -5f, 10);
-        var proText = AdUi.Element("Text", pro.Transform);
+        Widgets.Shape(pro, UiShapes.RoundedRect(30), Theme.Sunshine);
+        Widgets.Soften(pro, 30, 0.3f, -5f, 10);
+        var proText = Widgets.Element("Text", pro.Transform);
         proText.Stretch();
-        AdUi.Text(proText, "PRO", 34, AdUi.Ink);
+        Widgets.Text(proText, "PRO", 34, Theme.Ink);
 
-        AdUi.Text(AdUi.Place("Title", ct, new(0.5f, 1f), new(540, 80), new(0, -505)), ProductName, 62, AdUi.Ink);
-        Fit(AdUi.Text(AdUi.Place("Tagline", ct, new(0.5f, 1f), new(540, 50), new(0, -565)), loc.Get("ad_tagline"), 34, AdUi.Slate), 22);
-        Fit(AdUi.Text(AdUi.Place("Features", ct, new(0.5f, 1f), new(540, 44), new(0, -618)), loc.Get("ad_features"), 26, AdUi.Coral), 20);
+        Widgets.Text(Widgets.Place("Title", ct, new(0.5f, 1f), new(540, 80), new(0, -505)), ProductName, 62, Theme.Ink);
+        Fit(Widgets.Text(Widgets.Place("Tagline", ct, new(0.5f, 1f), new(540, 50), new(0, -565)), loc.Get("ad_tagline"), 34, Theme.Slate), 22);
+        Fit(Widgets.Text(Widgets.Place("Features", ct, new(0.5f, 1f), new(540, 44), new(0, -618)), loc.Get("ad_features"), 26, Theme.Coral), 20);
 
-        var install = AdUi.Place("InstallButton", ct, new(0.5f, 0f), new(460, 100), new(0, 110));
-        var installImage = AdUi.Shape(install, UiShapes.RoundedRect(50), AdUi.Mint, raycast: true);
-        AdUi.Soften(install, 50, 0.3f, -6f, 12);
+        var install = Widgets.Place("InstallButton", ct, new(0.5f, 0f), new(460, 100), new(0, 110));
+        var installImage = Widgets.Shape(install, UiShapes.RoundedRect(50), Theme.Mint, raycast: true);
+        Widgets.Soften(install, 50, 0.3f, -6f, 12);
         var installButton = install.Entity.AddComponent<Button>();
         installButton.TargetGraphic = installImage;
         installButton.PressedScale = 0.94f;
         installButton.OnClick.AddListener(_overlay.InstallButtonClick);
-        var installText = AdUi.Element("Text", install.Transform);
+        var installText = Widgets.Element("Text", install.Transform);
         installText.Stretch();
         installText.SizeDelta = new(-40, 0);
-        Fit(AdUi.Text(installText, loc.Get("ad_get_free"), 40, Color.White), 26);
+        Fit(Widgets.Text(installText, loc.Get("ad_get_free"), 40, Color.White), 26);
 
-        var hint = AdUi.Place("Hint", t, new(0.5f, 0f), new(640, 50), new(0, 150));
-        _overlay.m_HintLabel = Fit(AdUi.Text(hint, loc.Get(_isRewarded ? "ad_hint_rewarded" : "ad_hint_interstitial", GameInfo.Title), 30, Color.White.WithAlpha(0.9f)), 20);
-        Fit(AdUi.Text(AdUi.Place("Caption", t, new(0.5f, 0f), new(680, 40), new(0, 80)), loc.Get("ad_caption", ProductName), 24, AdUi.Sunshine), 18);
+        var hint = Widgets.Place("Hint", t, new(0.5f, 0f), new(640, 50), new(0, 150));
+        _overlay.m_HintLabel = Fit(Widgets.Text(hint, loc.Get(_isRewarded ? "ad_hint_rewarded" : "ad_hint_interstitial", GameInfo.Title), 30, Color.White.WithAlpha(0.9f)), 20);
+        Fit(Widgets.Text(Widgets.Place("Caption", t, new(0.5f, 0f), new(680, 40), new(0, 80)), loc.Get("ad_caption", ProductName), 24, Theme.Sunshine), 18);
     }
 
     private static Label Fit(Label _label, float _min)
@@ -156,37 +157,37 @@ public sealed class HouseAdOverlay : Component
     private static void BuildHero(Transform _hero)
     {
         // Sun, road with lane marks, skid streaks, and a teal car caught mid-drift.
-        AdUi.Shape(AdUi.Place("Sun", _hero, new(1f, 1f), new(150, 150), new(-110, -100)), UiShapes.Circle(256), AdUi.Sunshine);
-        var road = AdUi.Place("Road", _hero, new(0.5f, 0f), new(520, 130), new(0, 100));
+        Widgets.Shape(Widgets.Place("Sun", _hero, new(1f, 1f), new(150, 150), new(-110, -100)), UiShapes.Circle(256), Theme.Sunshine);
+        var road = Widgets.Place("Road", _hero, new(0.5f, 0f), new(520, 130), new(0, 100));
         road.Transform.LocalEulerAngles = new Vector3(0, 0, 6);
-        AdUi.Shape(road, UiShapes.RoundedRect(20), AdUi.Asphalt);
+        Widgets.Shape(road, UiShapes.RoundedRect(20), Theme.Asphalt);
         for (int i = 0; i < 5; i++)
         {
-            var mark = AdUi.Place("Lane" + i, road.Transform, new(0.5f, 0.5f), new(60, 12), new(-208 + i * 104, 0));
-            AdUi.Shape(mark, UiShapes.RoundedRect(6), Color.White.WithAlpha(0.8f));
+            var mark = Widgets.Place("Lane" + i, road.Transform, new(0.5f, 0.5f), new(60, 12), new(-208 + i * 104, 0));
+            Widgets.Shape(mark, UiShapes.RoundedRect(6), Color.White.WithAlpha(0.8f));
         }
         for (int i = 0; i < 2; i++)
         {
-            var skid = AdUi.Place("Skid" + i, _hero, new(0.5f, 0f), new(200, 14), new(-170, 120 + i * 44));
+            var skid = Widgets.Place("Skid" + i, _hero, new(0.5f, 0f), new(200, 14), new(-170, 120 + i * 44));
             skid.Transform.LocalEulerAngles = new Vector3(0, 0, 14);
-            AdUi.Shape(skid, UiShapes.RoundedRect(7), AdUi.Ink.WithAlpha(0.45f));
+            Widgets.Shape(skid, UiShapes.RoundedRect(7), Theme.Ink.WithAlpha(0.45f));
         }
 
-        var car = AdUi.Place("Car", _hero, new(0.5f, 0f), new(280, 170), new(60, 190));
+        var car = Widgets.Place("Car", _hero, new(0.5f, 0f), new(280, 170), new(60, 190));
         car.Transform.LocalEulerAngles = new Vector3(0, 0, 12);
         var ctr = car.Transform;
-        AdUi.Soften(AdUi.Place("Shadow", ctr, new(0.5f, 0f), new(270, 30), new(0, 6)), 15, 0.35f, -8f, 14);
-        AdUi.Shape(AdUi.Place("Cabin", ctr, new(0.5f, 0.5f), new(150, 80), new(-8, 36)), UiShapes.RoundedRect(30), Color.FromHex("#2FA3B5"));
-        AdUi.Shape(AdUi.Place("Window", ctr, new(0.5f, 0.5f), new(116, 52), new(-8, 38)), UiShapes.RoundedRect(20), Color.FromHex("#BFF3FA"));
-        var body = AdUi.Place("Body", ctr, new(0.5f, 0.5f), new(280, 80), new(0, -12));
-        AdUi.Shape(body, UiShapes.RoundedRect(34), AdUi.Teal);
-        AdUi.Shape(AdUi.Place("Stripe", ctr, new(0.5f, 0.5f), new(220, 14), new(0, -4)), UiShapes.RoundedRect(7), Color.White.WithAlpha(0.85f));
-        AdUi.Shape(AdUi.Place("Light", ctr, new(1f, 0.5f), new(26, 18), new(-14, -6)), UiShapes.RoundedRect(9), AdUi.Sunshine);
+        Widgets.Soften(Widgets.Place("Shadow", ctr, new(0.5f, 0f), new(270, 30), new(0, 6)), 15, 0.35f, -8f, 14);
+        Widgets.Shape(Widgets.Place("Cabin", ctr, new(0.5f, 0.5f), new(150, 80), new(-8, 36)), UiShapes.RoundedRect(30), Theme.AdCarCabin);
+        Widgets.Shape(Widgets.Place("Window", ctr, new(0.5f, 0.5f), new(116, 52), new(-8, 38)), UiShapes.RoundedRect(20), Theme.AdCarWindow);
+        var body = Widgets.Place("Body", ctr, new(0.5f, 0.5f), new(280, 80), new(0, -12));
+        Widgets.Shape(body, UiShapes.RoundedRect(34), Theme.Teal);
+        Widgets.Shape(Widgets.Place("Stripe", ctr, new(0.5f, 0.5f), new(220, 14), new(0, -4)), UiShapes.RoundedRect(7), Color.White.WithAlpha(0.85f));
+        Widgets.Shape(Widgets.Place("Light", ctr, new(1f, 0.5f), new(26, 18), new(-14, -6)), UiShapes.RoundedRect(9), Theme.Sunshine);
         for (int i = 0; i < 2; i++)
         {
-            var wheel = AdUi.Place("Wheel" + i, ctr, new(0.5f, 0.5f), new(70, 70), new(i == 0 ? -82 : 86, -50));
-            AdUi.Shape(wheel, UiShapes.Circle(128), Color.FromHex("#1B1B2F"));
-            AdUi.Shape(AdUi.Place("Hub", wheel.Transform, new(0.5f, 0.5f), new(28, 28), Vector2.Zero), UiShapes.Circle(64), Color.FromHex("#C9CCD9"));
+            var wheel = Widgets.Place("Wheel" + i, ctr, new(0.5f, 0.5f), new(70, 70), new(i == 0 ? -82 : 86, -50));
+            Widgets.Shape(wheel, UiShapes.Circle(128), Theme.AdCarTyre);
+            Widgets.Shape(Widgets.Place("Hub", wheel.Transform, new(0.5f, 0.5f), new(28, 28), Vector2.Zero), UiShapes.Circle(64), Theme.AdCarHub);
         }
     }
 

@@ -3,6 +3,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using System.Numerics;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Ads;
 
@@ -64,36 +65,36 @@ public sealed class HouseAdPresenter : IAdPresenter, IDisposable
         // A bar across the screen's edge: it takes the touches that land on it, and the screens lay
         // themselves out beside it (see AdBannerStrip), so nothing the player can press sits under it.
         bool bottom = _position == BannerPosition.BottomCenter;
-        var bar = AdUi.Element("Bar", root.Transform);
+        var bar = Widgets.Element("Bar", root.Transform);
         bar.AnchorMin = new(0f, bottom ? 0f : 1f);
         bar.AnchorMax = new(1f, bottom ? 0f : 1f);
         bar.Pivot = new(0.5f, bottom ? 0f : 1f);
         bar.SizeDelta = new(0f, BannerHeight);
         bar.AnchoredPosition = Vector2.Zero;
-        AdUi.Shape(bar, null, AdUi.Night.WithAlpha(0.97f), raycast: true);
+        Widgets.Shape(bar, null, Theme.Night.WithAlpha(0.97f), raycast: true);
         var tap = bar.Entity.AddComponent<Button>();
         tap.Transition = SelectionTransition.None;
         tap.OnClick.AddListener(static () => Automation.GameEvents.Record("Ad:banner:clicked"));
 
-        var strip = AdUi.Place("Strip", bar.Transform, new(0.5f, 0.5f), new(640, 92), Vector2.Zero);
+        var strip = Widgets.Place("Strip", bar.Transform, new(0.5f, 0.5f), new(640, 92), Vector2.Zero);
         var st = strip.Transform;
-        var badge = AdUi.Place("AdBadge", st, new(0f, 0.5f), new(116, 36), new(60, 0));
-        AdUi.Shape(badge, UiShapes.RoundedRect(18), AdUi.Sunshine);
-        var badgeText = AdUi.Element("Text", badge.Transform);
+        var badge = Widgets.Place("AdBadge", st, new(0f, 0.5f), new(116, 36), new(60, 0));
+        Widgets.Shape(badge, UiShapes.RoundedRect(18), Theme.Sunshine);
+        var badgeText = Widgets.Element("Text", badge.Transform);
         badgeText.Stretch();
         badgeText.SizeDelta = new(-8, 0);
-        Fit(AdUi.Text(badgeText, loc.Get("ad_badge"), 22, AdUi.Ink), 14);
-        AdUi.Shape(AdUi.Place("Icon", st, new(0f, 0.5f), new(56, 56), new(156, 0)), UiShapes.RoundedRect(16), AdUi.Coral);
-        AdUi.Shape(AdUi.Place("IconCar", st, new(0f, 0.5f), new(38, 18), new(156, -2)), UiShapes.RoundedRect(9), AdUi.Teal);
-        var text = AdUi.Text(AdUi.Place("Text", st, new(0f, 0.5f), new(300, 70), new(346, 0)), loc.Get("ad_banner_text", HouseAdOverlay.ProductName), 24, Color.White, TextAnchor.MiddleLeft);
+        Fit(Widgets.Text(badgeText, loc.Get("ad_badge"), 22, Theme.Ink), 14);
+        Widgets.Shape(Widgets.Place("Icon", st, new(0f, 0.5f), new(56, 56), new(156, 0)), UiShapes.RoundedRect(16), Theme.Coral);
+        Widgets.Shape(Widgets.Place("IconCar", st, new(0f, 0.5f), new(38, 18), new(156, -2)), UiShapes.RoundedRect(9), Theme.Teal);
+        var text = Widgets.Text(Widgets.Place("Text", st, new(0f, 0.5f), new(300, 70), new(346, 0)), loc.Get("ad_banner_text", HouseAdOverlay.ProductName), 24, Color.White, TextAnchor.MiddleLeft);
         text.Wrap = true;
         Fit(text, 18);
-        var get = AdUi.Place("Get", st, new(1f, 0.5f), new(120, 52), new(-76, 0));
-        AdUi.Shape(get, UiShapes.RoundedRect(26), AdUi.Mint);
-        var getText = AdUi.Element("Text", get.Transform);
+        var get = Widgets.Place("Get", st, new(1f, 0.5f), new(120, 52), new(-76, 0));
+        Widgets.Shape(get, UiShapes.RoundedRect(26), Theme.Mint);
+        var getText = Widgets.Element("Text", get.Transform);
         getText.Stretch();
         getText.SizeDelta = new(-16, 0);
-        Fit(AdUi.Text(getText, loc.Get("ad_banner_get"), 26, Color.White), 18);
+        Fit(Widgets.Text(getText, loc.Get("ad_banner_get"), 26, Color.White), 18);
         root.SurviveSceneChanges();
         return root;
     }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
 using Skidspot.Game.Boot;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Audio;
 
@@ -30,17 +30,17 @@ public static class SettingsMenuLayout
 
     public static SettingsMenu Build(Transform _canvasRoot)
     {
-        var root = AdUi.Element(RootName, _canvasRoot);
+        var root = Widgets.Element(RootName, _canvasRoot);
         root.Stretch();
         var menu = root.Entity.AddComponent<SettingsMenu>();
         var t = root.Transform;
 
         // The drawer first, so the gear draws above it as it slides out from under.
-        var drawer = AdUi.Element("ButtonsContainer", t);
+        var drawer = Widgets.Element("ButtonsContainer", t);
         // Its top tucks under the gear, so the open drawer reads as coming out of it.
         drawer.Place(new Vector2(0f, 1f), new Vector2(DrawerWidth, 0f), new Vector2(ClosedX, GearY), new Vector2(0f, 1f));
-        AdUi.Shape(drawer, UiShapes.RoundedRect(62), AdUi.Paper.WithAlpha(0.96f), raycast: true);
-        AdUi.Soften(drawer, 62, 0.35f, -8f, 18);
+        Widgets.Shape(drawer, UiShapes.RoundedRect(62), Theme.Paper.WithAlpha(0.96f), raycast: true);
+        Widgets.Soften(drawer, 62, 0.35f, -8f, 18);
         var column = drawer.Entity.AddComponent<VerticalLayoutGroup>();
         float inset = (DrawerWidth - ButtonSize) * 0.5f;
         column.Padding = new UiPadding(inset, inset, GearSize * 0.5f + Spacing, inset);
@@ -53,9 +53,9 @@ public static class SettingsMenuLayout
         group.Interactable = false;
         menu.m_ButtonsContainer = drawer;
 
-        menu.m_SoundButton = RoundButton("SoundButton", drawer.Transform, AdUi.Teal, out menu.m_SoundIcon);
-        menu.m_VibrationButton = RoundButton("VibrationButton", drawer.Transform, AdUi.Coral, out menu.m_VibroIcon);
-        menu.m_GDPRButton = RoundButton("GDPRButton", drawer.Transform, Color.FromHex("#7A6CF0"), out var shield);
+        menu.m_SoundButton = RoundButton("SoundButton", drawer.Transform, Theme.Teal, out menu.m_SoundIcon);
+        menu.m_VibrationButton = RoundButton("VibrationButton", drawer.Transform, Theme.Coral, out menu.m_VibroIcon);
+        menu.m_GDPRButton = RoundButton("GDPRButton", drawer.Transform, Theme.SettingsShield, out var shield);
         shield.Sprite = SettingsIcons.Shield;
         menu.m_SoundOnSprite = SettingsIcons.SoundOn;
         menu.m_SoundOffSprite = SettingsIcons.SoundOff;
@@ -64,15 +64,13 @@ public static class SettingsMenuLayout
         menu.m_SoundIcon.Sprite = SettingsIcons.SoundOn;
         menu.m_VibroIcon.Sprite = SettingsIcons.VibrationOn;
 
-        var gear = AdUi.Element("SettingButton", t);
+        var gear = Widgets.Element("SettingButton", t);
         gear.Place(new Vector2(0f, 1f), new Vector2(GearSize, GearSize), new Vector2(OpenXCentre(), GearY), new Vector2(0.5f, 0.5f));
-        var gearImage = AdUi.Shape(gear, UiShapes.Circle(256), GearColor, raycast: true);
-        AdUi.Soften(gear, 54, 0.32f, -6f, 14);
-        var gearButton = gear.Entity.AddComponent<Button>();
-        gearButton.TargetGraphic = gearImage;
-        gearButton.PressedScale = 0.92f;
-        var gearIcon = AdUi.Place("Icon", gear.Transform, new(0.5f, 0.5f), new(76, 76), Vector2.Zero);
-        AdUi.Shape(gearIcon, SettingsIcons.GearIcon, AdUi.Asphalt);
+        var gearImage = Widgets.Shape(gear, UiShapes.Circle(256), GearColor, raycast: true);
+        Widgets.Soften(gear, 54, 0.32f, -6f, 14);
+        var gearButton = Widgets.Press(gear, gearImage, 0.92f);
+        var gearIcon = Widgets.Place("Icon", gear.Transform, new(0.5f, 0.5f), new(76, 76), Vector2.Zero);
+        Widgets.Shape(gearIcon, SettingsIcons.GearIcon, Theme.Asphalt);
         menu.m_SettingButton = gearButton;
         Core.BackKeyTarget.Mark(gearButton);
         menu.m_GearIcon = gearIcon.Transform;
@@ -86,14 +84,12 @@ public static class SettingsMenuLayout
 
     private static Button RoundButton(string _name, Transform _drawer, Color _color, out Image _icon)
     {
-        var rt = AdUi.Element(_name, _drawer);
+        var rt = Widgets.Element(_name, _drawer);
         rt.Place(new Vector2(0f, 1f), new Vector2(ButtonSize, ButtonSize), Vector2.Zero, new Vector2(0f, 1f));
-        var image = AdUi.Shape(rt, UiShapes.Circle(256), _color, raycast: true);
-        var button = rt.Entity.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.PressedScale = 0.9f;
-        var icon = AdUi.Place("Icon", rt.Transform, new(0.5f, 0.5f), new(70, 70), Vector2.Zero);
-        _icon = AdUi.Shape(icon, null, Color.White);
+        var image = Widgets.Shape(rt, UiShapes.Circle(256), _color, raycast: true);
+        var button = Widgets.Press(rt, image, 0.9f);
+        var icon = Widgets.Place("Icon", rt.Transform, new(0.5f, 0.5f), new(70, 70), Vector2.Zero);
+        _icon = Widgets.Shape(icon, null, Color.White);
         return button;
     }
 }

@@ -28,6 +28,8 @@ public static class CommandLine
                                  in a window, every frame advances the game by exactly this (repeatable screenshots)
           --script FILE          run the automation commands of FILE ("-" for standard input), then exit 0;
                                  a faulty line stops the run with exit code 2
+          --live                 with --headless --script -: run each line as it arrives, so a program driving
+                                 the game can read every dump before it writes the next line
           --screenshot FILE      (windowed) write the window as PNG when the script says "screenshot", or at exit
 
         Development:
@@ -95,6 +97,9 @@ public static class CommandLine
                 }
                 case "--script":
                     o.ScriptPath = Value();
+                    break;
+                case "--live":
+                    o.LiveScript = true;
                     break;
                 case "--prefs":
                     o.PrefsPath = Value();
@@ -212,6 +217,8 @@ public static class CommandLine
         }
         if (o.Headless && o.ScriptPath is null)
             throw new UsageException("--headless needs --script FILE: without a window there is nothing else to drive the game.");
+        if (o.LiveScript && !(o.Headless && o.ScriptPath == "-"))
+            throw new UsageException("--live reads the script from standard input as it comes: it goes with --headless --script -.");
         return o;
     }
 }

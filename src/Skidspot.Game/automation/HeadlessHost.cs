@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IScriptHost
         ScriptRunner script;
         try
         {
-            script = ScriptRunner.FromFile(options.ScriptPath!, output);
+            script = options.LiveScript ? new ScriptRunner(Console.In, output) : ScriptRunner.FromFile(options.ScriptPath!, output);
         }
         catch (ScriptException e)
         {

@@ -9,6 +9,9 @@ public sealed class LaunchOptions
     /// <summary>--frame-time was given: a window then steps the game by <see cref="FrameTime"/> per frame, not by the real time.</summary>
     public bool FixedFrameTime { get; set; }
     public string? ScriptPath { get; set; }
+
+    /// <summary>--live: the script on standard input runs line by line as it arrives (a driving program reads each dump first).</summary>
+    public bool LiveScript { get; set; }
     public string? PrefsPath { get; set; }
     public string? Scene { get; set; }
     public string? Language { get; set; }

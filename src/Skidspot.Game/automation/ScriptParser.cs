@@ -18,17 +18,20 @@ public static class ScriptParser
         var commands = new List<ScriptCommand>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int n = 0; n < lines.Length; n++)
-        {
-            var raw = lines[n];
-            int hash = raw.IndexOf('#');
-            var body = (hash >= 0 ? raw[..hash] : raw).Trim();
-            if (body.Length == 0) continue;
-            var words = body.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            var cmd = new ScriptCommand(n + 1, body, words[0], words[1..]);
-            Check(cmd);
-            commands.Add(cmd);
-        }
+            if (ParseLine(n + 1, lines[n]) is { } cmd) commands.Add(cmd);
         return commands;
+    }
+
+    /// <summary>One line of a script, checked; null for a blank or comment line.</summary>
+    public static ScriptCommand? ParseLine(int line, string raw)
+    {
+        int hash = raw.IndexOf('#');
+        var body = (hash >= 0 ? raw[..hash] : raw).Trim();
+        if (body.Length == 0) return null;
+        var words = body.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var cmd = new ScriptCommand(line, body, words[0], words[1..]);
+        Check(cmd);
+        return cmd;
     }
 
     private static void Check(ScriptCommand c)

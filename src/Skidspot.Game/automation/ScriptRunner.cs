@@ -11,8 +11,11 @@ namespace Skidspot.Game.Automation;
 /// </summary>
 public sealed class ScriptRunner
 {
-    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly List<ScriptCommand> _commands;
     private readonly TextWriter _output;
+    private readonly TextReader? _live;
+    private int _liveLine;
+    private bool _liveEnded;
     private int _next;
     private double _waitUntil = double.NaN;
     private int _framesLeft;
@@ -21,9 +24,21 @@ public sealed class ScriptRunner
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, TextWriter output)
     {
-        _commands = commands;
+        _commands = [.. commands];
         _output = output;
         foreach (var c in commands) DrivesInput |= c.Verb is "touch" or "tap";
+    }
+
+    /// <summary>
+    /// A script read a line at a time as it arrives, so a program driving the game can read each dump before
+    /// it writes the next line; the run ends when the input does. A faulty line stops it when it is reached.
+    /// </summary>
+    public ScriptRunner(TextReader live, TextWriter output)
+    {
+        _commands = [];
+        _output = output;
+        _live = live;
+        DrivesInput = true;
     }
 
     /// <summary>
@@ -38,7 +53,7 @@ public sealed class ScriptRunner
         return new ScriptRunner(ScriptParser.Parse(text), output);
     }
 
-    public bool IsFinished => _next >= _commands.Count && _framesLeft == 0 && double.IsNaN(_waitUntil);
+    public bool IsFinished => _next >= _commands.Count && (_live is null || _liveEnded) && _framesLeft == 0 && double.IsNaN(_waitUntil);
 
     /// <summary>The clock the script's clock commands move (set by the launcher).</summary>
     public ScriptClock? Clock { get; set; }
@@ -63,11 +78,25 @@ public sealed class ScriptRunner
             if (runtime.Clock.Elapsed < _waitUntil - 1e-4) return true;
             _waitUntil = double.NaN;
         }
-        while (_next < _commands.Count)
+        while (_next < _commands.Count || ReadLive())
         {
             var c = _commands[_next++];
             if (Execute(c, runtime, host)) return true;
         }
+        return false;
+    }
+
+    /// <summary>Waits for the next command of a live script; false once its input has ended.</summary>
+    private bool ReadLive()
+    {
+        if (_live is null || _liveEnded) return false;
+        while (_live.ReadLine() is { } raw)
+        {
+            if (ScriptParser.ParseLine(++_liveLine, raw) is not { } c) continue;
+            _commands.Add(c);
+            return true;
+        }
+        _liveEnded = true;
         return false;
     }
 

@@ -126,6 +126,15 @@ public static class StateDump
             foreach (var n in names) w.WriteStringValue(n);
             w.WriteEndArray();
 
+            // What a press would work on now: a program driving the game taps these by path.
+            w.WriteStartArray("buttons");
+            var visible = new List<Engine.UI.RectTransform>();
+            Engine.UI.UiRaycaster.FindVisible(visible);
+            foreach (var rt in visible)
+                if (rt.Entity.GetComponent<Engine.UI.Selectable>() is { } control && control.IsInteractable())
+                    w.WriteStringValue(rt.Transform.Path);
+            w.WriteEndArray();
+
             w.WriteStartArray("events");
             foreach (var e in GameEvents.Drain()) w.WriteStringValue(e);
             w.WriteEndArray();

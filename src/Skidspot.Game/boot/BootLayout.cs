@@ -3,9 +3,9 @@ using Skidspot.Engine.Content;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Boot;
 
@@ -19,11 +19,6 @@ public static class BootLayout
     public const string CanvasName = "BootCanvas";
     public const int SortOrder = 10;
 
-    public static readonly Color Sky = Color.FromHex("#2747B8");
-    public static readonly Color SkyDeep = Color.FromHex("#15245C");
-    public static readonly Color Sunset = Color.FromHex("#FF9F43");
-    public static readonly Color Brand = Color.FromHex("#FF7A2F");
-
     public static PreloadSetUpper Build()
     {
         var canvas = ScreenCanvas.Create(CanvasName, SortOrder);
@@ -31,17 +26,17 @@ public static class BootLayout
         var setUpper = root.Entity.AddComponent<PreloadSetUpper>();
         var t = root.Transform;
 
-        var backdrop = AdUi.Element("Backdrop", t);
+        var backdrop = Widgets.Element("Backdrop", t);
         backdrop.Stretch();
-        AdUi.Shape(backdrop, Backdrop, Color.White);
-        AdUi.Shape(AdUi.Place("Hills", t, new(0.5f, 0f), new(1400, 200), new(0, 790)), Hills, Color.White);
-        AdUi.Shape(AdUi.Place("Ground", t, new(0.5f, 0f), new(1400, 712), new(0, 356)), Ground, Color.White);
+        Widgets.Shape(backdrop, Backdrop, Color.White);
+        Widgets.Shape(Widgets.Place("Hills", t, new(0.5f, 0f), new(1400, 200), new(0, 790)), Hills, Color.White);
+        Widgets.Shape(Widgets.Place("Ground", t, new(0.5f, 0f), new(1400, 712), new(0, 356)), Ground, Color.White);
         // The low sun lights the horizon from behind the hills.
-        AdUi.Shape(AdUi.Place("Sun", t, new(0.5f, 0f), new(1000, 800), new(0, 712)), ScreenArt.Glow, Sunset.WithAlpha(0.5f));
-        AdUi.Shape(AdUi.Place("Road", t, new(0.5f, 0f), new(1100, 720), new(0, 360)), Road, Color.White);
+        Widgets.Shape(Widgets.Place("Sun", t, new(0.5f, 0f), new(1000, 800), new(0, 712)), ScreenArt.Glow, Theme.Sunset.WithAlpha(0.5f));
+        Widgets.Shape(Widgets.Place("Road", t, new(0.5f, 0f), new(1100, 720), new(0, 360)), Road, Color.White);
 
         // The splash: the name of the game over the road, faded in and out.
-        var splash = AdUi.Element("SplashPreview", t);
+        var splash = Widgets.Element("SplashPreview", t);
         splash.Stretch();
         var splashGroup = splash.Entity.AddComponent<CanvasGroup>();
         splashGroup.Alpha = 0f;
@@ -50,21 +45,21 @@ public static class BootLayout
         setUpper.m_SplashPreview = splashGroup;
 
         // The loading screen: the name a little higher, and the bar.
-        var load = AdUi.Element("LoadContainer", t);
+        var load = Widgets.Element("LoadContainer", t);
         load.Stretch();
         load.Entity.AddComponent<ScreenMarker>();
         Logo(load.Transform, new Vector2(0, 200), 0.85f);
-        var track = AdUi.Place("LoadTrack", load.Transform, new(0.5f, 0.5f), new(520, 44), new(0, -330));
-        AdUi.Shape(track, UiShapes.RoundedRect(22), Color.FromHex("#0B1438").WithAlpha(0.7f));
-        var fillRect = AdUi.Place("LoadProgress", track.Transform, new(0.5f, 0.5f), new(500, 26), Vector2.Zero);
-        var fill = AdUi.Shape(fillRect, Bar, Color.White);
+        var track = Widgets.Place("LoadTrack", load.Transform, new(0.5f, 0.5f), new(520, 44), new(0, -330));
+        Widgets.Shape(track, UiShapes.RoundedRect(22), Theme.Navy.WithAlpha(0.7f));
+        var fillRect = Widgets.Place("LoadProgress", track.Transform, new(0.5f, 0.5f), new(500, 26), Vector2.Zero);
+        var fill = Widgets.Shape(fillRect, Bar, Color.White);
         fill.Filled = true;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 0f;
         setUpper.m_LoadProgress = fill;
-        var caption = AdUi.Place("Loading", load.Transform, new(0.5f, 0.5f), new(520, 50), new(0, -272));
-        AdUi.Text(caption, "", 32, Color.White.WithAlpha(0.9f));
+        var caption = Widgets.Place("Loading", load.Transform, new(0.5f, 0.5f), new(520, 50), new(0, -272));
+        Widgets.Text(caption, "", 32, Color.White.WithAlpha(0.9f));
         caption.Entity.AddComponent<LocalizedLabel>().m_Key = "loading";
         load.Entity.SetActive(false);
         setUpper.m_LoadContainer = load.Entity;
@@ -82,28 +77,28 @@ public static class BootLayout
     /// <summary>"SKIDSPOT" in heavy white letters with a sunset outline, a tilted drift badge and a skid swoosh.</summary>
     private static void Logo(Transform _parent, Vector2 _position, float _scale)
     {
-        var logo = AdUi.Place("Logo", _parent, new(0.5f, 0.5f), new(640, 300), _position);
+        var logo = Widgets.Place("Logo", _parent, new(0.5f, 0.5f), new(640, 300), _position);
         logo.Transform.LocalScale = new Vector3(_scale, _scale, 1f);
-        var swoosh = AdUi.Place("Swoosh", logo.Transform, new(0.5f, 0.5f), new(600, 150), new(0, -70));
-        AdUi.Shape(swoosh, Swoosh, Color.White.WithAlpha(0.9f));
-        var car = AdUi.Place("Car", logo.Transform, new(0.5f, 0.5f), new(150, 150), new(215, -60));
+        var swoosh = Widgets.Place("Swoosh", logo.Transform, new(0.5f, 0.5f), new(600, 150), new(0, -70));
+        Widgets.Shape(swoosh, Swoosh, Color.White.WithAlpha(0.9f));
+        var car = Widgets.Place("Car", logo.Transform, new(0.5f, 0.5f), new(150, 150), new(215, -60));
         car.Transform.LocalEulerAngles = new Vector3(0, 0, 12);
-        AdUi.Shape(car, ScreenArt.CarIcon, Brand);
-        var name = AdUi.Place("Name", logo.Transform, new(0.5f, 0.5f), new(640, 150), new(0, 40));
+        Widgets.Shape(car, ScreenArt.CarIcon, Theme.Tangerine);
+        var name = Widgets.Place("Name", logo.Transform, new(0.5f, 0.5f), new(640, 150), new(0, 40));
         name.Transform.LocalEulerAngles = new Vector3(0, 0, 4);
-        var label = AdUi.Text(name, "SKIDSPOT", 124, Color.White);
+        var label = Widgets.Text(name, "SKIDSPOT", 124, Color.White);
         label.BestFit = true;
         label.MinFontSize = 70;
         var outline = name.Entity.AddComponent<Outline>();
-        outline.EffectColor = Color.FromHex("#C2410C");
+        outline.EffectColor = Theme.BrandOutline;
         outline.EffectDistance = new Vector2(5f, -6f);
         var shadow = name.Entity.AddComponent<Shadow>();
-        shadow.EffectColor = new Color(0f, 0f, 0f, 0.35f);
+        shadow.EffectColor = Color.Black.WithAlpha(0.35f);
         shadow.EffectDistance = new Vector2(0f, -12f);
     }
 
     private static readonly Lazy<Sprite> s_backdrop = new(() => ScreenArt.Paint("boot-sky", 8, 256, (x, y) =>
-        Color.Lerp(SkyDeep, Color.Lerp(Sky, Color.FromHex("#7A4FB8"), MathF.Max(0f, (y - 0.35f) / 0.3f)), MathF.Min(1f, y * 1.8f))));
+        Color.Lerp(Theme.SkyNavy, Color.Lerp(Theme.Royal, Color.FromHex("#7A4FB8"), MathF.Max(0f, (y - 0.35f) / 0.3f)), MathF.Min(1f, y * 1.8f))));
 
     // A road seen from above its start, running to the horizon: asphalt, kerbs in red and white, a dashed line.
     private static readonly Lazy<Sprite> s_road = new(() => ScreenArt.Paint("boot-road", 330, 216, (x, y) =>
@@ -117,9 +112,9 @@ public static class BootLayout
             float band = MathF.Floor(MathF.Pow(y, 0.5f) * 14f);
             return band % 2 == 0 ? Color.FromHex("#F2F2F2") : Color.FromHex("#E74C3C");
         }
-        var asphalt = Color.Lerp(Color.FromHex("#3A3F5C"), Color.FromHex("#2D3047"), y);
+        var asphalt = Color.Lerp(Color.FromHex("#3A3F5C"), Theme.Asphalt, y);
         float dash = MathF.Pow(y, 0.5f) * 10f;
-        if (dx < 0.008f + 0.01f * y && dash - MathF.Floor(dash) < 0.55f) return Color.FromHex("#FFD23F");
+        if (dx < 0.008f + 0.01f * y && dash - MathF.Floor(dash) < 0.55f) return Theme.Sunshine;
         return asphalt;
     }));
 
@@ -155,7 +150,7 @@ public static class BootLayout
         float cx = Math.Clamp(px, r, w - r);
         float d = MathF.Sqrt((px - cx) * (px - cx) + (py - r) * (py - r));
         if (d > r) return Color.Clear;
-        return Color.Lerp(Color.FromHex("#FFD23F"), Brand, x);
+        return Color.Lerp(Theme.Sunshine, Theme.Tangerine, x);
     }));
 
     private static Sprite Backdrop => s_backdrop.Value;

@@ -2,9 +2,9 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Boot;
 
@@ -62,28 +62,28 @@ public static class GdprUILayout
         var t = rootRect.Transform;
 
         // The dimmed game behind the card also catches every touch, so nothing under the panel reacts.
-        var backdrop = AdUi.Element("Backdrop", t);
+        var backdrop = Widgets.Element("Backdrop", t);
         backdrop.Stretch();
-        AdUi.Shape(backdrop, null, AdUi.Night.WithAlpha(0.78f), raycast: true);
+        Widgets.Shape(backdrop, null, Theme.Night.WithAlpha(0.78f), raycast: true);
 
-        var card = AdUi.Place("Card", t, new(0.5f, 0.5f), new(CardWidth, CardHeight), new(0, CardY));
-        AdUi.Shape(card, UiShapes.RoundedRect(44), AdUi.Paper, raycast: true);
-        AdUi.Soften(card, 44, 0.5f, -16f, 30);
+        var card = Widgets.Place("Card", t, new(0.5f, 0.5f), new(CardWidth, CardHeight), new(0, CardY));
+        Widgets.Shape(card, UiShapes.RoundedRect(44), Theme.Paper, raycast: true);
+        Widgets.Soften(card, 44, 0.5f, -16f, 30);
         // The card's contents are the panel's own children, placed from the card's top edge, so scripts
         // reach them as GdprUI/ContinueButton and so on.
         var ct = t;
 
         // A badge sitting on the card's top edge.
-        var badge = AdUi.Place("Badge", ct, Centre, new(156, 156), FromTop(0));
-        AdUi.Shape(badge, UiShapes.Circle(256), AdUi.Paper);
-        AdUi.Soften(badge, 78, 0.25f, -6f, 14);
-        var badgeInner = AdUi.Place("Disc", badge.Transform, new(0.5f, 0.5f), new(132, 132), Vector2.Zero);
-        AdUi.Shape(badgeInner, UiShapes.Circle(256), AdUi.Teal);
-        AdUi.Shape(AdUi.Place("Shield", badgeInner.Transform, new(0.5f, 0.5f), new(96, 96), new(0, 2)), SettingsIcons.Shield, Color.White);
+        var badge = Widgets.Place("Badge", ct, Centre, new(156, 156), FromTop(0));
+        Widgets.Shape(badge, UiShapes.Circle(256), Theme.Paper);
+        Widgets.Soften(badge, 78, 0.25f, -6f, 14);
+        var badgeInner = Widgets.Place("Disc", badge.Transform, new(0.5f, 0.5f), new(132, 132), Vector2.Zero);
+        Widgets.Shape(badgeInner, UiShapes.Circle(256), Theme.Teal);
+        Widgets.Shape(Widgets.Place("Shield", badgeInner.Transform, new(0.5f, 0.5f), new(96, 96), new(0, 2)), SettingsIcons.Shield, Color.White);
 
-        var title = Localized(AdUi.Place("Title", ct, Centre, new(560, 70), FromTop(-122)), "consent_title", 48, AdUi.Ink);
+        var title = Localized(Widgets.Place("Title", ct, Centre, new(560, 70), FromTop(-122)), "consent_title", 48, Theme.Ink);
         OneLine(title, 26f);
-        var body = Localized(AdUi.Place("Text", ct, Centre, new(540, 200), FromTop(-262)), "consent_text", 29, AdUi.Slate);
+        var body = Localized(Widgets.Place("Text", ct, Centre, new(540, 200), FromTop(-262)), "consent_text", 29, Theme.Slate);
         body.Wrap = true;
         body.BestFit = true;
         body.MinFontSize = 20f;
@@ -94,15 +94,15 @@ public static class GdprUILayout
         var privacy = PageLink("PrivacyPolicyButton", ct, FromTop(-504), "privacy_policy");
         var accept = AcceptToggle(ct, FromTop(-612));
 
-        var go = AdUi.Place("ContinueButton", ct, Centre, new(480, 104), FromTop(84 - CardHeight));
-        var goImage = AdUi.Shape(go, UiShapes.RoundedRect(52), AdUi.Mint, raycast: true);
-        AdUi.Soften(go, 52, 0.3f, -6f, 12);
+        var go = Widgets.Place("ContinueButton", ct, Centre, new(480, 104), FromTop(84 - CardHeight));
+        var goImage = Widgets.Shape(go, UiShapes.RoundedRect(52), Theme.Mint, raycast: true);
+        Widgets.Soften(go, 52, 0.3f, -6f, 12);
         var goButton = go.Entity.AddComponent<Button>();
         goButton.TargetGraphic = goImage;
         goButton.Colors = ContinueColors;
         goButton.PressedScale = 0.94f;
         goButton.Interactable = false; // until the box is ticked
-        var goText = AdUi.Element("Text", go.Transform);
+        var goText = Widgets.Element("Text", go.Transform);
         goText.Stretch();
         Localized(goText, "continue", 40, Color.White);
         return new Controls(root, goButton, terms, privacy, accept);
@@ -110,35 +110,33 @@ public static class GdprUILayout
 
     private static Button PageLink(string _name, Transform _card, Vector2 _position, string _key)
     {
-        var rt = AdUi.Place(_name, _card, Centre, new(540, 78), _position);
-        var image = AdUi.Shape(rt, UiShapes.RoundedRect(39), AdUi.Teal.WithAlpha(0.14f), raycast: true);
-        var button = rt.Entity.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.PressedScale = 0.96f;
-        var doc = AdUi.Place("Icon", rt.Transform, new(0f, 0.5f), new(44, 44), new(46, 0));
-        AdUi.Shape(doc, UiShapes.Circle(128), AdUi.Teal);
-        AdUi.Text(AdUi.Place("Glyph", doc.Transform, new(0.5f, 0.5f), new(44, 44), new(0, 2)), "i", 30, Color.White);
+        var rt = Widgets.Place(_name, _card, Centre, new(540, 78), _position);
+        var image = Widgets.Shape(rt, UiShapes.RoundedRect(39), Theme.Teal.WithAlpha(0.14f), raycast: true);
+        var button = Widgets.Press(rt, image, 0.96f);
+        var doc = Widgets.Place("Icon", rt.Transform, new(0f, 0.5f), new(44, 44), new(46, 0));
+        Widgets.Shape(doc, UiShapes.Circle(128), Theme.Teal);
+        Widgets.Text(Widgets.Place("Glyph", doc.Transform, new(0.5f, 0.5f), new(44, 44), new(0, 2)), "i", 30, Color.White);
         // Between the icon (ends 68 in) and the arrow (starts 60 from the right), so a long title never touches either.
-        var text = AdUi.Place("Text", rt.Transform, new(0.5f, 0.5f), new(384, 60), new(4, 0));
-        OneLine(Localized(text, _key, 28, Color.FromHex("#1E8A99")), 18f);
-        AdUi.Text(AdUi.Place("Arrow", rt.Transform, new(1f, 0.5f), new(44, 60), new(-38, 2)), "›", 44, Color.FromHex("#1E8A99"));
+        var text = Widgets.Place("Text", rt.Transform, new(0.5f, 0.5f), new(384, 60), new(4, 0));
+        OneLine(Localized(text, _key, 28, Theme.ConsentLink), 18f);
+        Widgets.Text(Widgets.Place("Arrow", rt.Transform, new(1f, 0.5f), new(44, 60), new(-38, 2)), "›", 44, Theme.ConsentLink);
         return button;
     }
 
     private static Toggle AcceptToggle(Transform _card, Vector2 _position)
     {
         // The whole row takes the tap, not just the box.
-        var row = AdUi.Place("AcceptToggle", _card, Centre, new(540, 88), _position);
-        AdUi.Shape(row, UiShapes.RoundedRect(24), Color.FromHex("#F3EADB"), raycast: true);
-        var box = AdUi.Place("Box", row.Transform, new(0f, 0.5f), new(60, 60), new(50, 0));
-        var boxImage = AdUi.Shape(box, UiShapes.RoundedRect(16), Color.FromHex("#C9C3B6"));
-        AdUi.Shape(AdUi.Place("Inner", box.Transform, new(0.5f, 0.5f), new(48, 48), Vector2.Zero), UiShapes.RoundedRect(11), Color.White);
-        var checkRect = AdUi.Place("Checkmark", box.Transform, new(0.5f, 0.5f), new(60, 60), Vector2.Zero);
-        var check = AdUi.Shape(checkRect, UiShapes.RoundedRect(16), AdUi.Mint);
+        var row = Widgets.Place("AcceptToggle", _card, Centre, new(540, 88), _position);
+        Widgets.Shape(row, UiShapes.RoundedRect(24), Theme.ConsentRow, raycast: true);
+        var box = Widgets.Place("Box", row.Transform, new(0f, 0.5f), new(60, 60), new(50, 0));
+        var boxImage = Widgets.Shape(box, UiShapes.RoundedRect(16), Theme.ConsentBox);
+        Widgets.Shape(Widgets.Place("Inner", box.Transform, new(0.5f, 0.5f), new(48, 48), Vector2.Zero), UiShapes.RoundedRect(11), Color.White);
+        var checkRect = Widgets.Place("Checkmark", box.Transform, new(0.5f, 0.5f), new(60, 60), Vector2.Zero);
+        var check = Widgets.Shape(checkRect, UiShapes.RoundedRect(16), Theme.Mint);
         // White on the white inner box while unticked, so only the mint check mark needs to fade.
-        AdUi.Shape(AdUi.Place("Tick", checkRect.Transform, new(0.5f, 0.5f), new(52, 52), Vector2.Zero), SettingsIcons.Tick, Color.White);
-        var text = AdUi.Place("Text", row.Transform, new(0f, 0.5f), new(430, 70), new(310, 0));
-        OneLine(Localized(text, "accept", 34, AdUi.Ink, TextAnchor.MiddleLeft), 20f);
+        Widgets.Shape(Widgets.Place("Tick", checkRect.Transform, new(0.5f, 0.5f), new(52, 52), Vector2.Zero), SettingsIcons.Tick, Color.White);
+        var text = Widgets.Place("Text", row.Transform, new(0f, 0.5f), new(430, 70), new(310, 0));
+        OneLine(Localized(text, "accept", 34, Theme.Ink, TextAnchor.MiddleLeft), 20f);
 
         var toggle = row.Entity.AddComponent<Toggle>();
         toggle.TargetGraphic = boxImage;
@@ -158,7 +156,7 @@ public static class GdprUILayout
 
     private static Label Localized(RectTransform _rect, string _key, float _size, Color _color, TextAnchor _alignment = TextAnchor.MiddleCenter)
     {
-        var label = AdUi.Text(_rect, _key, _size, _color, _alignment);
+        var label = Widgets.Text(_rect, _key, _size, _color, _alignment);
         _rect.Entity.AddComponent<LocalizedLabel>().m_Key = _key;
         return label;
     }

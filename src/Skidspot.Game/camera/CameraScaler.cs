@@ -24,6 +24,10 @@ public sealed class CameraScaler : Component
     private float m_InitialFov;
     private float m_HorizontalFov;
     private Vector2 m_FittedScreen;
+    private float m_FittedFov;
+
+    /// <summary>The vertical field of view the fit gave for the screen as it is (0 before the first fit); an aim widens the camera's own on top.</summary>
+    public float GetFittedFov => m_FittedFov;
 
     protected override void OnStart()
     {
@@ -60,7 +64,7 @@ public sealed class CameraScaler : Component
         else
         {
             float keepWidth = CalculateVerticalFov(m_HorizontalFov, aspect);
-            m_Camera.FieldOfView = keepWidth + (m_InitialFov - keepWidth) * blend;
+            m_Camera.FieldOfView = m_FittedFov = keepWidth + (m_InitialFov - keepWidth) * blend;
         }
     }
 

@@ -9,6 +9,7 @@ using Skidspot.Game.Audio;
 using Skidspot.Game.Core;
 using Skidspot.Game.Level;
 using Skidspot.Game.Shop;
+using Skidspot.Game.Scenes;
 
 namespace Skidspot.Game.Car;
 
@@ -28,29 +29,16 @@ public static class CarPreviewScene
 
     public static void Build(Scene _scene)
     {
-        var settings = RenderSettings.Current;
-        settings.Fog = true;
-        settings.FogColor = Color.FromHex("#D6ECF7");
-        settings.FogStart = 35f;
-        settings.FogEnd = 110f;
-        settings.AmbientColor = new Color(0.45f, 0.47f, 0.55f);
-        settings.SkyTopColor = Color.FromHex("#4A9BEA");
-        settings.SkyHorizonColor = Color.FromHex("#D6ECF7");
-
-        var cameraEntity = new Entity("Main Camera");
-        cameraEntity.Transform.Position = new Vector3(0f, 11f, -10f);
-        cameraEntity.Transform.LookAt(new Vector3(0f, 0f, 9f));
-        var camera = cameraEntity.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 250f;
-        camera.ClearFlags = CameraClearFlags.Skybox;
-
-        var sun = new Entity("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 0.85f;
+        // A longer, paler haze than the studio's: the car drives far down the test road.
+        var haze = Color.FromHex("#D6ECF7");
+        var look = Environments.Studio with
+        {
+            Sky = (Environments.StudioSky, haze),
+            Fog = new SceneFog(haze, 35f, 110f),
+            Ambient = new Color(0.45f, 0.47f, 0.55f),
+            Camera = new SceneCamera { Position = new Vector3(0f, 11f, -10f), Target = new Vector3(0f, 0f, 9f), FieldOfView = 55f, FarClip = 250f },
+        };
+        var cameraEntity = look.Build().Camera.Entity;
 
         Scenes.PersistentManagers.Ensure();
         var services = new Entity("GameServices");

@@ -61,6 +61,8 @@ public sealed class PlayerController : Component
     // A jump off a ramp: the body's height above where it slides, stepped as the prediction steps it.
     private Objects.JumpFlight m_Flight;
     private float m_BaseHeight;
+    [NonSerialized] private Engine.Rendering.BlobShadow? m_Shadow;
+    private float m_ShadowGround;
     private bool m_FreePhysics;
     private bool m_IsLaunch;
     private bool m_IsStopCar;
@@ -87,8 +89,8 @@ public sealed class PlayerController : Component
 
     public bool IsLaunched => m_IsLaunch;
 
-    /// <summary>True while the car is off the road in a ramp jump (hazards under it do not count).</summary>
-    public bool IsAirborne => m_Flight.Height > 0.05f;
+    /// <summary>True while the car is in the air in a ramp jump (hazards under it do not count); on a deck it is not.</summary>
+    public bool IsAirborne => m_Flight.Clearance > 0.05f;
 
     /// <summary>The trajectory model on the same entity.</summary>
     public PhysicsScript? GetPhysics => m_Physics;
@@ -138,6 +140,8 @@ public sealed class PlayerController : Component
         m_Physics = GetComponent<PhysicsScript>();
         m_WindScript = GetComponentInChildren<WindPlayerScript>(includeInactive: true);
         m_ConstantForce = GetComponent<PhysicsConstantForce>();
+        m_Shadow = GetComponent<Engine.Rendering.BlobShadow>();
+        if (m_Shadow is not null) m_ShadowGround = m_Shadow.GroundHeight;
 
         m_Dots = new Entity[DotCount];
         if (m_DotParent is not null)
@@ -182,6 +186,8 @@ public sealed class PlayerController : Component
             m_Flight.Step(at.X, at.Z, v.X, v.Z, Time.FixedDeltaTime);
             // The body slides with its height frozen: lift it to the flight's height, as the dots rise.
             m_RB.Position = new Vector3(at.X, m_BaseHeight + m_Flight.Height, at.Z);
+            // On a raised deck the shadow lies on the deck's top.
+            if (m_Shadow is not null) m_Shadow.GroundHeight = m_ShadowGround + m_Flight.Floor;
         }
         Objects.DriveField.Sample(at.X, at.Z, (float)Time.TimeSinceStart, out float drag, out float pull, out var wind);
         m_RB.Drag = m_PhysicsData.Drag * drag;

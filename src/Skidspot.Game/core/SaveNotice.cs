@@ -2,8 +2,8 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
 using Skidspot.Game.Automation;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Core;
 
@@ -23,8 +23,6 @@ public sealed class SaveNotice : Component
 
     /// <summary>Over every screen, under the house ad.</summary>
     public const int SortOrder = 950;
-
-    private static readonly Color Warning = Color.FromHex("#C8372D");
 
     public RectTransform? m_Strip;
     public Label? m_Label;
@@ -51,12 +49,12 @@ public sealed class SaveNotice : Component
             root.AddComponent<Canvas>().SortOrder = SortOrder;
             root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
             notice = root.AddComponent<SaveNotice>();
-            var strip = AdUi.Place(NoticeName, root.Transform, new Vector2(0.5f, 1f), new Vector2(600, 58), new Vector2(0, -372));
-            notice.m_Background = AdUi.Shape(strip, UiShapes.RoundedRect(29), Warning.WithAlpha(0.92f));
-            AdUi.Soften(strip, 29, 0.35f, -6f, 14);
-            var text = AdUi.Element("Text", strip.Transform);
+            var strip = Widgets.Place(NoticeName, root.Transform, new Vector2(0.5f, 1f), new Vector2(600, 58), new Vector2(0, -372));
+            notice.m_Background = Widgets.Shape(strip, UiShapes.RoundedRect(29), Theme.NoticeRed.WithAlpha(0.92f));
+            Widgets.Soften(strip, 29, 0.35f, -6f, 14);
+            var text = Widgets.Element("Text", strip.Transform);
             text.Stretch();
-            notice.m_Label = AdUi.Text(text, "", 25, Color.White);
+            notice.m_Label = Widgets.Text(text, "", 25, Color.White);
             strip.Entity.AddComponent<ScreenMarker>();
             strip.Entity.SetActive(false);
             notice.m_Strip = strip;
@@ -89,10 +87,10 @@ public sealed class SaveNotice : Component
         }
 
         bool failing = prefs.CannotSave;
-        if (failing && !m_Failing) Show(FailingKey, Warning, "Save:Failing");
+        if (failing && !m_Failing) Show(FailingKey, Theme.NoticeRed, "Save:Failing");
         else if (!failing && m_Failing)
         {
-            Show(WorkingKey, AdUi.Mint, "Save:Working");
+            Show(WorkingKey, Theme.Mint, "Save:Working");
             m_RecoveredLeft = RecoveredSeconds;
         }
         m_Failing = failing;

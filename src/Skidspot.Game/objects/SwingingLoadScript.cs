@@ -27,6 +27,9 @@ public sealed class SwingingLoadScript : IntractObjectScript
 
     private float m_Time;
 
+    /// <summary>One whole swing: the load passes every point of its arc once each way in that time.</summary>
+    public override float GetCycleSeconds => m_Period > 0f ? m_Period : 0f;
+
     /// <summary>The angle from the vertical now, in degrees (positive towards the pivot's +x).</summary>
     public float GetAngle => AngleAt(m_Time, m_Amplitude, m_Period, m_Phase);
 

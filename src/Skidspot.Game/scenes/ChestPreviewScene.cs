@@ -1,14 +1,11 @@
-using System.Numerics;
 using Skidspot.Engine.Core;
-using Skidspot.Engine.Mathematics;
-using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Scenes;
-using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Boot;
 using Skidspot.Game.Core;
 using Skidspot.Game.Screens;
 using Skidspot.Game.Shop;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Scenes;
 
@@ -36,18 +33,8 @@ public static class ChestPreviewScene
         services.AddComponent<SkinsController>();
         services.AddComponent<VibrationController>();
 
-        var camera = new Entity("Main Camera").AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = AdUi.Asphalt;
-        camera.CullingMask = ~(1 << Layers.UI);
-
         // The game scene's sun: the room's camera lights the car with it.
-        var sun = new Entity("Sun");
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.96f, 0.86f);
-        light.Intensity = 0.85f;
-        RenderSettings.Current.AmbientColor = new Color(0.46f, 0.48f, 0.56f);
+        Environments.Backdrop(Theme.Asphalt).Build();
 
         new Entity("PreviewOpener").AddComponent<ChestPreviewOpener>().m_Room = ChestUIBuilder.Build();
     }

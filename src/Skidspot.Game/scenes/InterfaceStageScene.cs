@@ -20,7 +20,7 @@ public static class InterfaceStageScene
     public const string Name = "InterfaceStage";
 
     // Colours the window test looks for.
-    public static readonly Color SkyTop = Color.FromHex("#4A9BEA");
+    public static readonly Color SkyTop = Environments.StudioSky;
     public static readonly Color Ground = Color.FromHex("#6FBF73");
     public static readonly Color PanelColor = Color.FromHex("#6C4BD8");
     public static readonly Color ButtonColor = Color.FromHex("#FF7A2F");
@@ -48,30 +48,17 @@ public static class InterfaceStageScene
 
     public static void Build(Scene _scene)
     {
-        var settings = RenderSettings.Current;
-        settings.SkyTopColor = SkyTop;
-        settings.SkyHorizonColor = Color.FromHex("#CFE6F5");
-        settings.AmbientColor = new Color(0.45f, 0.46f, 0.52f);
-        settings.Fog = true;
-        settings.FogColor = Color.FromHex("#CFE6F5");
-        settings.FogStart = 20f;
-        settings.FogEnd = 70f;
-
-        var sun = new Entity("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 0.85f;
+        var look = Environments.Studio with
+        {
+            Fog = new SceneFog(Environments.StudioHaze, 20f, 70f),
+            Ambient = new Color(0.45f, 0.46f, 0.52f),
+            Camera = Environments.Studio.Camera with { Position = new Vector3(0f, 5f, -10f), Target = new Vector3(0f, 1f, 8f), FieldOfView = 55f },
+        };
+        look.ApplyLook();
+        look.CreateSun();
 
         // The world behind the interface: everything but the "UI" layer.
-        var mainEntity = new Entity("Main Camera");
-        mainEntity.Transform.Position = new Vector3(0f, 5f, -10f);
-        mainEntity.Transform.LookAt(new Vector3(0f, 1f, 8f));
-        var main = mainEntity.AddComponent<Camera>();
-        main.FieldOfView = 55f;
-        main.FarClipPlane = 200f;
-        main.ClearFlags = CameraClearFlags.Skybox;
-        main.CullingMask = ~(1 << Layers.UI);
+        look.CreateCamera();
 
         var yard = new Entity("Yard");
         SceneParts.StaticBox(yard, "Ground", new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), Ground);

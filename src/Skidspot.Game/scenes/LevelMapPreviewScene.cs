@@ -4,10 +4,10 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Scenes;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
 using Skidspot.Game.Boot;
 using Skidspot.Game.Level;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Scenes;
 
@@ -41,43 +41,43 @@ public static class LevelMapPreviewScene
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().SortOrder = 20;
         canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        var backdrop = AdUi.Element("Backdrop", canvas.Transform);
+        var backdrop = Widgets.Element("Backdrop", canvas.Transform);
         backdrop.Stretch();
-        AdUi.Shape(backdrop, null, AdUi.Night.WithAlpha(0.92f));
-        AdUi.Shape(AdUi.Place("Rays", canvas.Transform, new(0.5f, 0.5f), new(1000, 1000), new(0, 20)), ScreenArt.Sunburst, AdUi.Sunshine.WithAlpha(0.2f));
+        Widgets.Shape(backdrop, null, Theme.Night.WithAlpha(0.92f));
+        Widgets.Shape(Widgets.Place("Rays", canvas.Transform, new(0.5f, 0.5f), new(1000, 1000), new(0, 20)), ScreenArt.Sunburst, Theme.Sunshine.WithAlpha(0.2f));
 
-        var ribbon = AdUi.Place("TitleRibbon", canvas.Transform, new(0.5f, 1f), new(540, 130), new(0, -170));
+        var ribbon = Widgets.Place("TitleRibbon", canvas.Transform, new(0.5f, 1f), new(540, 130), new(0, -170));
         ribbon.Transform.LocalEulerAngles = new Vector3(0, 0, 3);
-        AdUi.Shape(ribbon, UiShapes.RoundedRect(40), AdUi.Mint);
-        AdUi.Soften(ribbon, 40, 0.45f, -12f, 26);
-        var title = AdUi.Element("Title", ribbon.Transform);
+        Widgets.Shape(ribbon, UiShapes.RoundedRect(40), Theme.Mint);
+        Widgets.Soften(ribbon, 40, 0.45f, -12f, 26);
+        var title = Widgets.Element("Title", ribbon.Transform);
         title.Stretch(20, 0, 20, 0);
-        var label = AdUi.Text(title, "", 80, Color.White);
+        var label = Widgets.Text(title, "", 80, Color.White);
         label.BestFit = true;
         label.MinFontSize = 40;
         var outline = title.Entity.AddComponent<Outline>();
-        outline.EffectColor = Color.FromHex("#2E8A48");
+        outline.EffectColor = Theme.GreenDark;
         outline.EffectDistance = new Vector2(3f, -4f);
         title.Entity.AddComponent<LocalizedText>().m_Key = "you_won";
 
-        var slot = AdUi.Place("LevelStepsProgress", canvas.Transform, new(0.5f, 1f), new(640, 130), new(0, -385));
+        var slot = Widgets.Place("LevelStepsProgress", canvas.Transform, new(0.5f, 1f), new(640, 130), new(0, -385));
 
         // The prize the complete screen would offer, for scale.
-        AdUi.Shape(AdUi.Place("Coin", canvas.Transform, new(0.5f, 0.5f), new(220, 220), new(0, 20)), ScreenArt.Coin, Color.White);
-        var prize = AdUi.Place("Prize", canvas.Transform, new(0.5f, 0.5f), new(400, 110), new(0, -160));
-        AdUi.Text(prize, "+80", 96, AdUi.Sunshine);
+        Widgets.Shape(Widgets.Place("Coin", canvas.Transform, new(0.5f, 0.5f), new(220, 220), new(0, 20)), ScreenArt.Coin, Color.White);
+        var prize = Widgets.Place("Prize", canvas.Transform, new(0.5f, 0.5f), new(400, 110), new(0, -160));
+        Widgets.Text(prize, "+80", 96, Theme.Sunshine);
         var prizeOutline = prize.Entity.AddComponent<Outline>();
-        prizeOutline.EffectColor = Color.FromHex("#A85F05");
+        prizeOutline.EffectColor = Theme.GoldEdge;
         prizeOutline.EffectDistance = new Vector2(3f, -4f);
 
-        var next = AdUi.Place("NextButton", canvas.Transform, new(0.5f, 0f), new(420, 120), new(0, 220));
-        AdUi.Shape(next, UiShapes.RoundedRect(60), AdUi.Mint);
-        AdUi.Soften(next, 60, 0.4f, -8f, 18);
-        var nextText = AdUi.Element("Label", next.Transform);
+        var next = Widgets.Place("NextButton", canvas.Transform, new(0.5f, 0f), new(420, 120), new(0, 220));
+        Widgets.Shape(next, UiShapes.RoundedRect(60), Theme.Mint);
+        Widgets.Soften(next, 60, 0.4f, -8f, 18);
+        var nextText = Widgets.Element("Label", next.Transform);
         nextText.Stretch();
-        AdUi.Text(nextText, "", 56, Color.White);
+        Widgets.Text(nextText, "", 56, Color.White);
         var nextOutline = nextText.Entity.AddComponent<Outline>();
-        nextOutline.EffectColor = Color.FromHex("#2E8A48");
+        nextOutline.EffectColor = Theme.GreenDark;
         nextOutline.EffectDistance = new Vector2(3f, -4f);
         nextText.Entity.AddComponent<LocalizedText>().m_Key = "next";
         driver.m_Strip = LevelMapBuilder.BuildStrip(slot);
@@ -87,9 +87,7 @@ public static class LevelMapPreviewScene
     {
         var services = new Entity("PreviewServices");
         services.AddComponent<LocalizationSetUpper>();
-        var camera = new Entity("Main Camera").AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = AdUi.Asphalt;
+        new SceneEnvironment { Camera = new SceneCamera { ClearFlags = CameraClearFlags.SolidColor, Background = Theme.Asphalt } }.CreateCamera();
         return services.AddComponent<LevelMapPreview>();
     }
 }

@@ -7,6 +7,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Boot;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Scenes;
 
@@ -34,8 +35,8 @@ public static class SettingsPreviewScene
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().SortOrder = 10;
         canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        var title = AdUi.Place("LevelTitle", canvas.Transform, new(0.5f, 1f), new(420, 90), new(0, -78));
-        var label = AdUi.Text(title, "LEVEL 12", 60, Color.White);
+        var title = Widgets.Place("LevelTitle", canvas.Transform, new(0.5f, 1f), new(420, 90), new(0, -78));
+        var label = Widgets.Text(title, "LEVEL 12", 60, Color.White);
         label.Wrap = false;
         label.BestFit = true;
         label.MinFontSize = 30f;
@@ -50,37 +51,17 @@ public static class SettingsPreviewScene
 
     private static void BuildBackdrop()
     {
-        var settings = RenderSettings.Current;
-        settings.Fog = true;
-        settings.FogColor = Color.FromHex("#CFE6F5");
-        settings.FogStart = 18f;
-        settings.FogEnd = 60f;
-        settings.AmbientColor = new Color(0.42f, 0.44f, 0.52f);
-        settings.SkyTopColor = Color.FromHex("#4A9BEA");
-        settings.SkyHorizonColor = Color.FromHex("#CFE6F5");
-
-        var cameraEntity = new Entity("Main Camera");
-        cameraEntity.Transform.Position = new Vector3(0f, 7.5f, -7f);
-        cameraEntity.Transform.LookAt(new Vector3(0f, 0f, 8f));
-        var camera = cameraEntity.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 200f;
-        camera.ClearFlags = CameraClearFlags.Skybox;
-        camera.CullingMask = ~(1 << Layers.UI);
-
-        var sun = new Entity("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 0.85f;
+        (Environments.Studio with
+        {
+            Camera = Environments.Studio.Camera with { Position = new Vector3(0f, 7.5f, -7f), Target = new Vector3(0f, 0f, 8f) },
+        }).Build();
 
         var level = new Entity("Level");
         Box(level, "Ground", new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), Color.FromHex("#6FBF73"));
         Box(level, "Road", new Vector3(0, 0.01f, 20), new Vector3(7, 0.02f, 80), Color.FromHex("#5B6270"));
         for (int i = 0; i < 8; i++)
             Box(level, "Stripe", new Vector3(0, 0.03f, -2 + i * 5), new Vector3(0.25f, 0.02f, 2f), Color.White);
-        Box(level, "Spot", new Vector3(1.6f, 0.04f, 12f), new Vector3(2.4f, 0.02f, 3.6f), Color.FromHex("#FFD23F"));
+        Box(level, "Spot", new Vector3(1.6f, 0.04f, 12f), new Vector3(2.4f, 0.02f, 3.6f), Theme.Sunshine);
         Box(level, "SpotInner", new Vector3(1.6f, 0.05f, 12f), new Vector3(2.0f, 0.02f, 3.2f), Color.FromHex("#5B6270"));
         Box(level, "RedBox", new Vector3(-2.6f, 0.9f, 4f), new Vector3(1.8f, 1.8f, 1.8f), Color.FromHex("#E8483C"));
         Box(level, "BlueBox", new Vector3(2.8f, 0.9f, 6f), new Vector3(1.8f, 1.8f, 1.8f), Color.FromHex("#3A7BE0"));
@@ -90,7 +71,7 @@ public static class SettingsPreviewScene
         car.Transform.EulerAngles = new Vector3(0f, 20f, 0f);
         var body = car.AddComponent<MeshRenderer>();
         body.Mesh = Mesh.CreateBox(new Vector3(1.1f, 0.5f, 2f));
-        body.Material = new Material(Color.FromHex("#3EC1D3"));
+        body.Material = new Material(Theme.Teal);
         var cabin = new Entity("Cabin", car.Transform);
         cabin.Transform.LocalPosition = new Vector3(0f, 0.45f, -0.1f);
         var cabinRenderer = cabin.AddComponent<MeshRenderer>();

@@ -25,7 +25,7 @@ public static class ShowcaseScene
     public static readonly Color Road = Color.FromHex("#5B6270");
     public static readonly Color Ramp = Color.FromHex("#F28C28");
     public static readonly Color Water = Color.FromHex("#49C6E5");
-    public static readonly Color SkyTop = Color.FromHex("#4A9BEA");
+    public static readonly Color SkyTop = Environments.StudioSky;
 
     /// <summary>World centres of the red (left) and blue (right) boxes.</summary>
     public static readonly Vector3 RedBoxPosition = new(-2.6f, 0.9f, 3f);
@@ -35,34 +35,16 @@ public static class ShowcaseScene
     public static readonly Vector3 CameraTarget = new(0f, 0.5f, 8f);
     public const float CameraFieldOfView = 55f;
 
+    private static readonly SceneEnvironment Look = Environments.Studio with
+    {
+        Camera = Environments.Studio.Camera with { Position = CameraPosition, Target = CameraTarget, FieldOfView = CameraFieldOfView },
+    };
+
     public static void Register(SceneManager _scenes) => _scenes.Register(Name, Build);
 
     public static void Build(Scene _scene)
     {
-        var settings = RenderSettings.Current;
-        settings.Fog = true;
-        settings.FogColor = Color.FromHex("#CFE6F5");
-        settings.FogStart = 18f;
-        settings.FogEnd = 60f;
-        settings.AmbientColor = new Color(0.42f, 0.44f, 0.52f);
-        settings.SkyTopColor = SkyTop;
-        settings.SkyHorizonColor = Color.FromHex("#CFE6F5");
-
-        var cameraEntity = new Entity("Main Camera");
-        cameraEntity.Transform.Position = CameraPosition;
-        cameraEntity.Transform.LookAt(CameraTarget);
-        var camera = cameraEntity.AddComponent<Camera>();
-        camera.FieldOfView = CameraFieldOfView;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 200f;
-        camera.ClearFlags = CameraClearFlags.Skybox;
-        camera.CullingMask = ~(1 << Layers.UI);
-
-        var sun = new Entity("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 0.85f;
+        Look.Build();
 
         var level = new Entity("Level");
         SceneParts.StaticBox(level, "Ground", new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), Ground);

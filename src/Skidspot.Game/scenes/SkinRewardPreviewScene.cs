@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidspot.Engine.Core;
-using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Scenes;
 using Skidspot.Game.Boot;
@@ -37,24 +36,12 @@ public static class SkinRewardPreviewScene
         var services = new Entity("GameServices");
         services.AddComponent<LocalizationSetUpper>();
 
-        var settings = RenderSettings.Current;
-        settings.Fog = false;
-        settings.AmbientColor = new Color(0.46f, 0.48f, 0.56f);
-        settings.SkyTopColor = Color.FromHex("#57A8F0");
-        settings.SkyHorizonColor = Color.FromHex("#D8EEF7");
-        var cameraEntity = new Entity("Main Camera");
-        cameraEntity.Transform.Position = new Vector3(0f, 10f, -10f);
-        cameraEntity.Transform.LookAt(Vector3.Zero);
-        var camera = cameraEntity.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.Skybox;
-        camera.CullingMask = ~(1 << Layers.UI);
-
-        // The game scene's sun: the interface cameras light their models with it.
-        var sun = new Entity("Sun");
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.96f, 0.86f);
-        light.Intensity = 0.85f;
+        // The game scene's sky and sun, without its haze: the interface cameras light their models with it.
+        (Environments.Road with
+        {
+            Fog = SceneFog.Off,
+            Camera = new SceneCamera { Position = new Vector3(0f, 10f, -10f), Target = Vector3.Zero, CullingMask = Environments.WorldLayers },
+        }).Build();
 
         var (newSkin, legendaryScreen) = SkinRewardBuilder.Build();
         var opener = new Entity("PreviewOpener").AddComponent<SkinRewardPreviewOpener>();

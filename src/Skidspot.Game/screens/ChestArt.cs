@@ -1,5 +1,6 @@
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Mathematics;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -31,55 +32,48 @@ public static class ChestArt
     /// <summary>Deep plum at the edges, warm violet towards the middle (stretch it over the screen).</summary>
     public static Sprite Backdrop => s_backdrop.Value;
 
-    // Wood and metal of the chest, lit from the top.
-    private static readonly Color Wood = Color.FromHex("#C46A2C");
-    private static readonly Color WoodDark = Color.FromHex("#8C4318");
-    private static readonly Color WoodLine = Color.FromHex("#6B3010");
-    private static readonly Color Edge = Color.FromHex("#3F1B07");
-    private static readonly Color Gold = Color.FromHex("#FFC928");
-    private static readonly Color GoldLight = Color.FromHex("#FFE98A");
-    private static readonly Color GoldDark = Color.FromHex("#C77800");
+    // Theme.Wood and metal of the chest, lit from the top.
 
     /// <summary>Band centres across the chest, shared by box and lid so they line up.</summary>
     private const float BandLeft = 0.2f, BandRight = 0.8f, BandHalf = 0.055f;
 
     private static bool InBand(float _x) => MathF.Abs(_x - BandLeft) < BandHalf || MathF.Abs(_x - BandRight) < BandHalf;
 
-    private static Color Metal(float _v) => _v < 0.35f ? Color.Lerp(GoldLight, Gold, _v / 0.35f) : Color.Lerp(Gold, GoldDark, (_v - 0.35f) / 0.65f);
+    private static Color Metal(float _v) => _v < 0.35f ? Color.Lerp(Theme.GoldLight, Theme.Gold, _v / 0.35f) : Color.Lerp(Theme.Gold, Theme.GoldDeep, (_v - 0.35f) / 0.65f);
 
     private static Color BodyColor(float _x, float _y)
     {
         const float left = 0.03f, right = 0.97f, top = 0.02f, bottom = 0.95f;
         if (!RoundedBox(_x, _y, left, top, right, bottom, 0.06f)) return Color.Clear;
         float edge = MathF.Min(MathF.Min(_x - left, right - _x) * 2.2f, MathF.Min(_y - top, bottom - _y));
-        if (edge < 0.022f) return Edge;
+        if (edge < 0.022f) return Theme.WoodEdge;
 
         // The lock plate hangs over the rim, with its keyhole.
         float lx = (_x - 0.5f) / 0.11f, ly = (_y - 0.3f) / 0.25f;
         if (lx * lx + ly * ly <= 1f || (MathF.Abs(_x - 0.5f) < 0.11f && _y < 0.3f && _y > top))
         {
-            if (lx * lx + ly * ly > 0.8f && _y > 0.3f) return GoldDark;
+            if (lx * lx + ly * ly > 0.8f && _y > 0.3f) return Theme.GoldDeep;
             bool hole = (MathF.Pow((_x - 0.5f) / 0.03f, 2) + MathF.Pow((_y - 0.28f) / 0.06f, 2) <= 1f)
                 || (MathF.Abs(_x - 0.5f) < 0.014f && _y > 0.28f && _y < 0.42f);
-            if (hole) return Edge;
+            if (hole) return Theme.WoodEdge;
             return Metal(Math.Clamp((_y - 0.05f) / 0.5f, 0f, 1f));
         }
         // The rim along the top and a thin one along the foot.
-        if (_y < 0.16f) return _y < 0.05f ? GoldLight : Metal(0.2f + (_y - 0.05f) * 3f);
+        if (_y < 0.16f) return _y < 0.05f ? Theme.GoldLight : Metal(0.2f + (_y - 0.05f) * 3f);
         if (_y > 0.86f) return Metal(0.75f);
         if (InBand(_x))
         {
             // Rivets down each band.
             float bx = _x < 0.5f ? BandLeft : BandRight;
             for (float ry = 0.3f; ry < 0.85f; ry += 0.22f)
-                if (MathF.Pow((_x - bx) * 2.2f, 2) + MathF.Pow(_y - ry, 2) < 0.0009f) return GoldLight;
+                if (MathF.Pow((_x - bx) * 2.2f, 2) + MathF.Pow(_y - ry, 2) < 0.0009f) return Theme.GoldLight;
             return Metal(0.3f + (_y - 0.16f) * 0.6f);
         }
         // Planks: darker towards the foot, a groove between boards, a little grain.
-        var wood = Color.Lerp(Wood, WoodDark, Math.Clamp((_y - 0.16f) / 0.7f, 0f, 1f) * 0.7f);
-        if (MathF.Abs(_y - 0.51f) < 0.012f) return WoodLine;
+        var wood = Color.Lerp(Theme.Wood, Theme.WoodDark, Math.Clamp((_y - 0.16f) / 0.7f, 0f, 1f) * 0.7f);
+        if (MathF.Abs(_y - 0.51f) < 0.012f) return Theme.WoodLine;
         float grain = MathF.Sin(_x * 47f + MathF.Sin(_y * 9f) * 2f) * 0.5f + 0.5f;
-        return Color.Lerp(wood, WoodDark, grain * 0.12f);
+        return Color.Lerp(wood, Theme.WoodDark, grain * 0.12f);
     }
 
     private static Color LidColor(float _x, float _y)
@@ -91,11 +85,11 @@ public static class ChestArt
         float top = 0.05f + 0.5f * (1f - MathF.Sqrt(MathF.Max(0f, 1f - u * u * u * u)));
         if (_y < top) return Color.Clear;
         float d = MathF.Min(MathF.Min(_x - left, right - _x) * 1.6f, MathF.Min(_y - top, bottom - _y));
-        if (d < 0.03f) return Edge;
+        if (d < 0.03f) return Theme.WoodEdge;
         if (_y > 0.82f) return Metal(0.6f);
         float v = (_y - top) / (0.82f - top);
         if (InBand(_x)) return Metal(v * 0.7f);
-        var wood = Color.Lerp(Color.Lerp(Wood, Color.White, 0.12f), WoodDark, v * 0.55f);
+        var wood = Color.Lerp(Color.Lerp(Theme.Wood, Color.White, 0.12f), Theme.WoodDark, v * 0.55f);
         // The shine: a soft band across the dome's upper left.
         float shine = MathF.Abs(_y - top - 0.1f);
         if (shine < 0.045f && _x < 0.62f && _x > 0.08f) wood = Color.Lerp(wood, Color.White, 0.22f * (1f - shine / 0.045f));
@@ -107,7 +101,7 @@ public static class ChestArt
         const float left = 0.05f, right = 0.95f;
         if (!RoundedBox(_x, _y, left, 0.05f, right, 1f, 0.12f)) return Color.Clear;
         float d = MathF.Min(MathF.Min(_x - left, right - _x) * 2f, _y - 0.05f);
-        if (d < 0.05f) return Edge;
+        if (d < 0.05f) return Theme.WoodEdge;
         // Dark at the back wall, gold light welling up towards the front.
         var dark = Color.FromHex("#3A1606");
         var light = Color.FromHex("#FFCE4A");
@@ -141,11 +135,11 @@ public static class ChestArt
                 float q = MathF.Sqrt(ux * ux + dy * dy) / r;
                 if (q > 1f) continue;
                 float light = Math.Clamp(0.5f - (ux + dy) / r * 0.6f, 0f, 1f);
-                if (q > 0.88f) found = GoldDark;
-                else if (q > 0.72f) found = Color.Lerp(GoldDark, Gold, light);
+                if (q > 0.88f) found = Theme.GoldDeep;
+                else if (q > 0.72f) found = Color.Lerp(Theme.GoldDeep, Theme.Gold, light);
                 else found = ScreenArt.Star(0.5f + ux / r * 0.5f, 0.5f + dy / r * 0.5f, 0.3f, 0.12f)
-                    ? Color.Lerp(GoldDark, Gold, 0.4f)
-                    : Color.Lerp(Gold, GoldLight, light * 0.8f);
+                    ? Color.Lerp(Theme.GoldDeep, Theme.Gold, 0.4f)
+                    : Color.Lerp(Theme.Gold, Theme.GoldLight, light * 0.8f);
             }
             else
             {
@@ -155,9 +149,9 @@ public static class ChestArt
                 float sx = dx / (r * 1.5f), sy = (dy - r * 0.22f) / (r * 0.62f);
                 float side = sx * sx + sy * sy;
                 if (face > 1f && side > 1f) continue;
-                if (face > 1f) found = GoldDark;
-                else if (face > 0.7f) found = Color.Lerp(Gold, GoldDark, 0.3f);
-                else found = Color.Lerp(GoldLight, Gold, Math.Clamp(0.5f + ey * 0.6f + ex * 0.3f, 0f, 1f));
+                if (face > 1f) found = Theme.GoldDeep;
+                else if (face > 0.7f) found = Color.Lerp(Theme.Gold, Theme.GoldDeep, 0.3f);
+                else found = Color.Lerp(Theme.GoldLight, Theme.Gold, Math.Clamp(0.5f + ey * 0.6f + ex * 0.3f, 0f, 1f));
             }
         }
         return found;

@@ -9,6 +9,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Level;
 using Skidspot.Game.Shop;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -39,12 +40,6 @@ public static class ChestUIBuilder
     /// <summary>The row of chests: their centres' height and spacing.</summary>
     public const float ChestRowY = -225f;
     public const float ChestSpacing = 228f;
-
-    public static readonly Color Plum = Color.FromHex("#2A1148");
-    public static readonly Color Gold = Color.FromHex("#FFC928");
-    public static readonly Color GoldDeep = Color.FromHex("#B86E00");
-    public static readonly Color Amber = Color.FromHex("#FF9F1C");
-    public static readonly Color AmberDeep = Color.FromHex("#B8560A");
 
     public static ChestUIScript Build()
     {
@@ -84,23 +79,23 @@ public static class ChestUIBuilder
     private static void BuildBackdrop(Transform _t)
     {
         // Opaque and touch-blocking: the level does not show or react through the room.
-        var backdrop = AdUi.Element("Backdrop", _t);
+        var backdrop = Widgets.Element("Backdrop", _t);
         backdrop.Stretch();
-        AdUi.Shape(backdrop, ChestArt.Backdrop, Color.White, raycast: true);
+        Widgets.Shape(backdrop, ChestArt.Backdrop, Color.White, raycast: true);
 
-        var rays = AdUi.Place("Rays", _t, new(0.5f, 0.5f), new(1300, 1300), CarSpot + new Vector2(0, 120));
-        AdUi.Shape(rays, ScreenArt.Sunburst, Color.FromHex("#FFB36B").WithAlpha(0.22f));
+        var rays = Widgets.Place("Rays", _t, new(0.5f, 0.5f), new(1300, 1300), CarSpot + new Vector2(0, 120));
+        Widgets.Shape(rays, ScreenArt.Sunburst, Theme.ChestRays.WithAlpha(0.22f));
         rays.Entity.AddComponent<SpinScript>().m_DegreesPerSecond = -8f;
-        AdUi.Shape(AdUi.Place("Glow", _t, new(0.5f, 0.5f), new(900, 900), CarSpot + new Vector2(0, 80)), ScreenArt.Glow, Color.FromHex("#FF7AC8").WithAlpha(0.3f));
+        Widgets.Shape(Widgets.Place("Glow", _t, new(0.5f, 0.5f), new(900, 900), CarSpot + new Vector2(0, 80)), ScreenArt.Glow, Theme.ChestGlow.WithAlpha(0.3f));
         // The warm floor the chests stand on.
-        AdUi.Shape(AdUi.Place("FloorGlow", _t, new(0.5f, 0.5f), new(900, 380), new(0, ChestRowY - 40)), ScreenArt.Glow, Color.FromHex("#FFB347").WithAlpha(0.35f));
+        Widgets.Shape(Widgets.Place("FloorGlow", _t, new(0.5f, 0.5f), new(900, 380), new(0, ChestRowY - 40)), ScreenArt.Glow, Theme.Apricot.WithAlpha(0.35f));
 
         for (int i = 0; i < Sparkles.Length; i++)
         {
             var (x, y, size) = Sparkles[i];
-            var star = AdUi.Place("Sparkle" + Number(i + 1), _t, new(0.5f, 0.5f), new(size, size), new(x, y));
+            var star = Widgets.Place("Sparkle" + Number(i + 1), _t, new(0.5f, 0.5f), new(size, size), new(x, y));
             star.Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 19f);
-            AdUi.Shape(star, ScreenArt.Star5, Color.FromHex("#FFE98A").WithAlpha(0.3f + (i % 3) * 0.12f));
+            Widgets.Shape(star, ScreenArt.Star5, Theme.GoldLight.WithAlpha(0.3f + (i % 3) * 0.12f));
         }
     }
 
@@ -112,69 +107,59 @@ public static class ChestUIBuilder
 
     private static void BuildTitle(Transform _t)
     {
-        var ribbon = AdUi.Place("TitleRibbon", _t, new(0.5f, 1f), new(640, 170), new(0, -172));
-        AdUi.Shape(ribbon, SkinRewardArt.Ribbon, SkinRewardBuilder.LegendaryRibbon);
-        var title = AdUi.Place("Title", ribbon.Transform, new(0.5f, 0.5f), new(480, 100), new(0, 20));
-        var label = AdUi.Text(title, "", 66, Color.White);
-        label.Wrap = false;
-        label.BestFit = true;
-        label.MinFontSize = 36;
-        var outline = title.Entity.AddComponent<Outline>();
-        outline.EffectColor = SkinRewardBuilder.LegendaryRibbonDark;
-        outline.EffectDistance = new Vector2(3f, -4f);
-        title.Entity.AddComponent<LocalizedText>().m_Key = "chest_title";
+        Widgets.RibbonTitle(_t, new(0, -172), Theme.ChestRibbon, SkinRewardArt.Ribbon, Theme.Legendary, Theme.LegendaryRibbonDark, "chest_title");
     }
 
     private static void BuildCoinCounter(Transform _t, ChestUIScript _script)
     {
-        (_script.m_CoinImage, _script.m_CoinsText) = CoinCounter.Build(_t, Color.FromHex("#12062A").WithAlpha(0.75f));
+        (_script.m_CoinImage, _script.m_CoinsText) = CoinCounter.Build(_t, Theme.ChestCounterPlate.WithAlpha(0.75f));
     }
 
     /// <summary>The best prize: a card with the trail on offer, pulsing, its tag above and the stamp it gets once won.</summary>
     private static void BuildBestPrize(Transform _t, ChestUIScript _script)
     {
-        var prize = AdUi.Place("BestPrize", _t, new(0.5f, 0.5f), new(230, 210), new(0, 300));
+        var prize = Widgets.Place("BestPrize", _t, new(0.5f, 0.5f), new(230, 210), new(0, 300));
         var p = prize.Transform;
-        AdUi.Shape(AdUi.Place("Glow", p, new(0.5f, 0.5f), new(420, 420), Vector2.Zero), ScreenArt.Glow, Gold.WithAlpha(0.45f));
+        Widgets.Shape(Widgets.Place("Glow", p, new(0.5f, 0.5f), new(420, 420), Vector2.Zero), ScreenArt.Glow, Theme.Gold.WithAlpha(0.45f));
         // A gold-rimmed card: the rim is the card, the violet face sits inside it.
-        var card = AdUi.Place("Card", p, new(0.5f, 0.5f), new(210, 200), Vector2.Zero);
-        AdUi.Shape(card, UiShapes.RoundedRect(40), Gold);
-        AdUi.Soften(card, 40, 0.45f, -10f, 22);
-        var inner = AdUi.Element("Inner", card.Transform);
+        var card = Widgets.Place("Card", p, new(0.5f, 0.5f), new(210, 200), Vector2.Zero);
+        Widgets.Shape(card, UiShapes.RoundedRect(40), Theme.Gold);
+        Widgets.Soften(card, 40, 0.45f, -10f, 22);
+        var inner = Widgets.Element("Inner", card.Transform);
         inner.Stretch(7, 7, 7, 7);
-        AdUi.Shape(inner, UiShapes.RoundedRect(34), Color.FromHex("#3B1A66"));
+        Widgets.Shape(inner, UiShapes.RoundedRect(34), Theme.ChestCardInner);
 
-        var preview = AdUi.Place("RewardPreview", p, new(0.5f, 0.5f), new(150, 150), new(0, -6));
-        var image = AdUi.Shape(preview, null, Color.White);
+        var preview = Widgets.Place("RewardPreview", p, new(0.5f, 0.5f), new(150, 150), new(0, -6));
+        var image = Widgets.Shape(preview, null, Color.White);
         image.PreserveAspect = true;
         _script.m_RewardPreview = image;
 
-        var tag = AdUi.Place("Tag", p, new(0.5f, 0.5f), new(230, 52), new(0, 104));
-        AdUi.Shape(tag, UiShapes.RoundedRect(26), Color.FromHex("#FF4F8B"));
-        AdUi.Soften(tag, 26, 0.35f, -5f, 12);
-        var tagText = AdUi.Element("Label", tag.Transform);
+        var tag = Widgets.Place("Tag", p, new(0.5f, 0.5f), new(230, 52), new(0, 104));
+        Widgets.Shape(tag, UiShapes.RoundedRect(26), Theme.RareRibbon);
+        Widgets.Soften(tag, 26, 0.35f, -5f, 12);
+        var tagText = Widgets.Element("Label", tag.Transform);
         tagText.Stretch(10, 0, 10, 0);
-        var tagLabel = AdUi.Text(tagText, "", 30, Color.White);
+        var tagLabel = Widgets.Text(tagText, "", 30, Color.White);
         tagLabel.Wrap = false;
         tagLabel.BestFit = true;
         tagLabel.MinFontSize = 18;
         var tagOutline = tagText.Entity.AddComponent<Outline>();
-        tagOutline.EffectColor = Color.FromHex("#A3164C");
+        tagOutline.EffectColor = Theme.RareRibbonDark;
         tagOutline.EffectDistance = new Vector2(2f, -2f);
         tagText.Entity.AddComponent<LocalizedText>().m_Key = "chest_best_prize";
 
-        var won = AdUi.Place("PrizeWonMark", p, new(0.5f, 0.5f), new(190, 60), new(62, -82));
+        var won = Widgets.Place("PrizeWonMark", p, new(0.5f, 0.5f), new(190, 60), new(62, -82));
         won.Transform.LocalEulerAngles = new Vector3(0f, 0f, 12f);
-        AdUi.Shape(won, UiShapes.RoundedRect(30), AdUi.Mint);
-        AdUi.Soften(won, 30, 0.4f, -5f, 12);
-        var wonText = AdUi.Element("Label", won.Transform);
+        Widgets.Shape(won, UiShapes.RoundedRect(30), Theme.Mint);
+        Widgets.Soften(won, 30, 0.4f, -5f, 12);
+        var wonText = Widgets.Element("Label", won.Transform);
         wonText.Stretch(8, 0, 8, 0);
-        var wonLabel = AdUi.Text(wonText, "", 32, Color.White);
+        var wonLabel = Widgets.Text(wonText, "", 32, Color.White);
         wonLabel.Wrap = false;
         wonLabel.BestFit = true;
         wonLabel.MinFontSize = 18;
         var wonOutline = wonText.Entity.AddComponent<Outline>();
-        wonOutline.EffectColor = SkinRewardBuilder.ButtonGreenDark;
+        wonOutline.EffectColor = Theme.GreenDark;
         wonOutline.EffectDistance = new Vector2(2f, -2f);
         wonText.Entity.AddComponent<LocalizedText>().m_Key = "chest_prize_won";
         _script.m_PrizeWonMark = won.Entity;
@@ -183,10 +168,10 @@ public static class ChestUIBuilder
     /// <summary>The glowing stand and the tilted holder the player's car is copied into.</summary>
     private static void BuildStand(Transform _t, ChestUIScript _script)
     {
-        var stand = AdUi.Place("Stand", _t, new(0.5f, 0.5f), new(10, 10), CarSpot);
+        var stand = Widgets.Place("Stand", _t, new(0.5f, 0.5f), new(10, 10), CarSpot);
         var s = stand.Transform;
-        AdUi.Shape(AdUi.Place("Shadow", s, new(0.5f, 0.5f), new(480, 130), new(0, -62)), ScreenArt.Glow, Color.Black.WithAlpha(0.5f));
-        AdUi.Shape(AdUi.Place("Rim", s, new(0.5f, 0.5f), new(430, 110), new(0, -58)), UiShapes.Ring(256, 10), Color.FromHex("#FFD76A").WithAlpha(0.55f));
+        Widgets.Shape(Widgets.Place("Shadow", s, new(0.5f, 0.5f), new(480, 130), new(0, -62)), ScreenArt.Glow, Color.Black.WithAlpha(0.5f));
+        Widgets.Shape(Widgets.Place("Rim", s, new(0.5f, 0.5f), new(430, 110), new(0, -58)), UiShapes.Ring(256, 10), Theme.LegendaryRays.WithAlpha(0.55f));
 
         // Tilted towards the viewer so the roof shows; metres inside, reference pixels outside. The car
         // turns about the tilted stand's own up axis.
@@ -206,13 +191,13 @@ public static class ChestUIBuilder
 
     private static RectTransform Hint(Transform _t, string _name, string _key)
     {
-        var hint = AdUi.Place(_name, _t, new(0.5f, 0.5f), new(640, 56), new(0, -40));
-        var label = AdUi.Text(hint, "", 34, Color.White);
+        var hint = Widgets.Place(_name, _t, new(0.5f, 0.5f), new(640, 56), new(0, -40));
+        var label = Widgets.Text(hint, "", 34, Color.White);
         label.Wrap = false;
         label.BestFit = true;
         label.MinFontSize = 22;
         var shadow = hint.Entity.AddComponent<Shadow>();
-        shadow.EffectColor = new Color(0f, 0f, 0f, 0.4f);
+        shadow.EffectColor = Color.Black.WithAlpha(0.4f);
         shadow.EffectDistance = new Vector2(0f, -3f);
         hint.Entity.AddComponent<LocalizedText>().m_Key = _key;
         return hint;
@@ -220,7 +205,7 @@ public static class ChestUIBuilder
 
     private static void BuildChests(Transform _t, ChestUIScript _script)
     {
-        var row = AdUi.Element("Chests", _t);
+        var row = Widgets.Element("Chests", _t);
         row.Stretch();
         var items = new ChestListItem[ChestUIScript.ChestCount];
         for (int i = 0; i < items.Length; i++)
@@ -238,54 +223,54 @@ public static class ChestUIBuilder
     /// </summary>
     private static ChestListItem BuildChest(Transform _row, string _name, Vector2 _at, ChestUIScript _script)
     {
-        var item = AdUi.Place(_name, _row, new(0.5f, 0.5f), new(214, 300), _at);
+        var item = Widgets.Place(_name, _row, new(0.5f, 0.5f), new(214, 300), _at);
         var t = item.Transform;
         var chest = item.Entity.AddComponent<ChestListItem>();
         chest.m_Controller = _script;
 
-        AdUi.Shape(AdUi.Place("Shadow", t, new(0.5f, 0.5f), new(250, 70), new(0, -48)), ScreenArt.Glow, Color.Black.WithAlpha(0.55f));
+        Widgets.Shape(Widgets.Place("Shadow", t, new(0.5f, 0.5f), new(250, 70), new(0, -48)), ScreenArt.Glow, Color.Black.WithAlpha(0.55f));
 
-        var back = AdUi.Element("OpenBack", t);
+        var back = Widgets.Element("OpenBack", t);
         back.Stretch();
-        var rays = AdUi.Place("Rays", back.Transform, new(0.5f, 0.5f), new(360, 360), new(0, 95));
-        AdUi.Shape(rays, ScreenArt.Sunburst, Gold.WithAlpha(0.55f));
+        var rays = Widgets.Place("Rays", back.Transform, new(0.5f, 0.5f), new(360, 360), new(0, 95));
+        Widgets.Shape(rays, ScreenArt.Sunburst, Theme.Gold.WithAlpha(0.55f));
         rays.Entity.AddComponent<SpinScript>().m_DegreesPerSecond = -40f;
-        AdUi.Shape(AdUi.Place("Glow", back.Transform, new(0.5f, 0.5f), new(260, 220), new(0, 95)), ScreenArt.Glow, Color.FromHex("#FFE9A0").WithAlpha(0.8f));
-        AdUi.Shape(AdUi.Place("Inside", back.Transform, new(0.5f, 0.5f), new(192, 70), new(0, 80)), ChestArt.Inside, Color.White);
+        Widgets.Shape(Widgets.Place("Glow", back.Transform, new(0.5f, 0.5f), new(260, 220), new(0, 95)), ScreenArt.Glow, Theme.GlowCream.WithAlpha(0.8f));
+        Widgets.Shape(Widgets.Place("Inside", back.Transform, new(0.5f, 0.5f), new(192, 70), new(0, 80)), ChestArt.Inside, Color.White);
         back.Entity.SetActive(false);
         chest.m_OpenBack = back.Entity;
 
-        var icon = AdUi.Place("RewardIcon", t, new(0.5f, 0.5f), new(150, 130), new(0, 100));
-        var iconImage = AdUi.Shape(icon, ChestArt.CoinPile, Color.White);
+        var icon = Widgets.Place("RewardIcon", t, new(0.5f, 0.5f), new(150, 130), new(0, 100));
+        var iconImage = Widgets.Shape(icon, ChestArt.CoinPile, Color.White);
         iconImage.PreserveAspect = true;
         chest.m_RewardIcon = iconImage;
 
-        var front = AdUi.Place("OpenFront", t, new(0.5f, 0.5f), new(200, 118), new(0, 9));
-        AdUi.Shape(front, ChestArt.Body, Color.White);
+        var front = Widgets.Place("OpenFront", t, new(0.5f, 0.5f), new(200, 118), new(0, 9));
+        Widgets.Shape(front, ChestArt.Body, Color.White);
         front.Entity.SetActive(false);
         chest.m_OpenFront = front.Entity;
 
-        var shut = AdUi.Place("Chest", t, new(0.5f, 0.5f), new(200, 190), new(0, 45));
-        AdUi.Shape(AdUi.Place("Body", shut.Transform, new(0.5f, 0.5f), new(200, 118), new(0, -36)), ChestArt.Body, Color.White);
-        var lid = AdUi.Place("Lid", shut.Transform, new(0.5f, 0.5f), new(200, 86), new(0, 52));
-        AdUi.Shape(lid, ChestArt.Lid, Color.White);
+        var shut = Widgets.Place("Chest", t, new(0.5f, 0.5f), new(200, 190), new(0, 45));
+        Widgets.Shape(Widgets.Place("Body", shut.Transform, new(0.5f, 0.5f), new(200, 118), new(0, -36)), ChestArt.Body, Color.White);
+        var lid = Widgets.Place("Lid", shut.Transform, new(0.5f, 0.5f), new(200, 86), new(0, 52));
+        Widgets.Shape(lid, ChestArt.Lid, Color.White);
         chest.m_ChestTopRB = lid.Entity.AddComponent<ChestLid>();
         chest.m_Chest = shut;
 
         // Where the chest's button was: its result takes its place.
-        var coins = AdUi.Place("CoinsText", t, new(0.5f, 0.5f), new(220, 74), new(0, -104));
-        var coinsLabel = AdUi.Text(coins, "", 58, Gold);
+        var coins = Widgets.Place("CoinsText", t, new(0.5f, 0.5f), new(220, 74), new(0, -104));
+        var coinsLabel = Widgets.Text(coins, "", 58, Theme.Gold);
         coinsLabel.Wrap = false;
         coinsLabel.BestFit = true;
         coinsLabel.MinFontSize = 24;
         var coinsOutline = coins.Entity.AddComponent<Outline>();
-        coinsOutline.EffectColor = Color.FromHex("#7A3A00");
+        coinsOutline.EffectColor = Theme.ChestCoinOutline;
         coinsOutline.EffectDistance = new Vector2(3f, -3f);
         coins.Entity.SetActive(false);
         chest.m_CoinsText = coinsLabel;
 
-        chest.m_OpenButton = ChestButton(t, "OpenButton", Amber, AmberDeep, "chest_open", video: false);
-        var video = ChestButton(t, "RewardOpenButton", AdUi.Mint, SkinRewardBuilder.ButtonGreenDark, "chest_open", video: true);
+        chest.m_OpenButton = ChestButton(t, "OpenButton", Theme.Amber, Theme.AmberDeep, "chest_open", video: false);
+        var video = ChestButton(t, "RewardOpenButton", Theme.Mint, Theme.GreenDark, "chest_open", video: true);
         // Greyed out and let through while offline, as every video button is.
         video.Entity.AddComponent<CanvasGroup>();
         video.Entity.AddComponent<AdButtonDisabler>();
@@ -296,57 +281,42 @@ public static class ChestUIBuilder
 
     private static Button ChestButton(Transform _item, string _name, Color _face, Color _edge, string _key, bool video)
     {
-        var host = AdUi.Element(_name, _item);
+        var host = Widgets.Element(_name, _item);
         host.Stretch();
         // The whole chest and its pill take the touch; only the pill is drawn.
-        AdUi.Shape(host, UiShapes.RoundedRect(30), Color.White.WithAlpha(0f), raycast: true);
+        Widgets.Shape(host, UiShapes.RoundedRect(30), Color.White.WithAlpha(0f), raycast: true);
         var button = host.Entity.AddComponent<Button>();
         button.PressedScale = 0.95f;
 
-        var pill = AdUi.Place("Pill", host.Transform, new(0.5f, 0.5f), new(196, 74), new(0, -104));
-        var face = AdUi.Shape(pill, UiShapes.RoundedRect(37), _face);
-        AdUi.Soften(pill, 37, 0.4f, -6f, 14);
-        button.TargetGraphic = face;
-        var shine = AdUi.Place("Shine", pill.Transform, new(0.5f, 1f), new(176, 26), new(0, -18));
-        AdUi.Shape(shine, UiShapes.RoundedRect(13), Color.White.WithAlpha(0.18f));
+        var style = Theme.SmallPill;
+        var pill = Widgets.Place("Pill", host.Transform, new(0.5f, 0.5f), style.Size, new(0, -104));
+        button.TargetGraphic = Widgets.Pill(pill, style, _face, raycast: false);
 
         float textX = 0f;
         if (video)
         {
-            var badge = AdUi.Place("VideoIcon", pill.Transform, new(0f, 0.5f), new(50, 50), new(36, 0));
-            AdUi.Shape(badge, UiShapes.Circle(128), Color.White);
-            AdUi.Shape(AdUi.Place("Camera", badge.Transform, new(0.5f, 0.5f), new(34, 34), new(1, 0)), SkinRewardArt.VideoIcon, _face);
-            textX = 30f;
+            textX = Widgets.VideoMark(pill, Theme.SmallVideoMark, SkinRewardArt.VideoIcon, _face);
 
             // The video mark on the chest itself.
-            var mark = AdUi.Place("VideoMark", host.Transform, new(0.5f, 0.5f), new(72, 72), new(74, 128));
-            AdUi.Shape(mark, UiShapes.Circle(128), _face);
-            AdUi.Soften(mark, 36, 0.4f, -4f, 10);
-            AdUi.Shape(AdUi.Place("Ring", mark.Transform, new(0.5f, 0.5f), new(72, 72), Vector2.Zero), UiShapes.Ring(128, 10), Color.White);
-            AdUi.Shape(AdUi.Place("Camera", mark.Transform, new(0.5f, 0.5f), new(42, 42), new(1, 0)), SkinRewardArt.VideoIcon, Color.White);
+            var mark = Widgets.Place("VideoMark", host.Transform, new(0.5f, 0.5f), new(72, 72), new(74, 128));
+            Widgets.Shape(mark, UiShapes.Circle(128), _face);
+            Widgets.Soften(mark, 36, 0.4f, -4f, 10);
+            Widgets.Shape(Widgets.Place("Ring", mark.Transform, new(0.5f, 0.5f), new(72, 72), Vector2.Zero), UiShapes.Ring(128, 10), Color.White);
+            Widgets.Shape(Widgets.Place("Camera", mark.Transform, new(0.5f, 0.5f), new(42, 42), new(1, 0)), SkinRewardArt.VideoIcon, Color.White);
         }
-        var text = AdUi.Place("Label", pill.Transform, new(0.5f, 0.5f), new(video ? 116 : 170, 66), new(textX, 0));
-        var label = AdUi.Text(text, "", 34, Color.White);
-        label.Wrap = false;
-        label.BestFit = true;
-        label.MinFontSize = 20;
-        var outline = text.Entity.AddComponent<Outline>();
-        outline.EffectColor = _edge;
-        outline.EffectDistance = new Vector2(2f, -3f);
-        text.Entity.AddComponent<LocalizedText>().m_Key = _key;
+        var text = Widgets.Place("Label", pill.Transform, new(0.5f, 0.5f), new(video ? 116 : style.Caption.X, style.Caption.Y), new(textX, 0));
+        Widgets.Caption(text, _key, style.FontSize, style.MinFontSize, _edge, wrap: false);
         return button;
     }
 
     private static void BuildCloseButton(Transform _t, ChestUIScript _script)
     {
-        var close = AdUi.Place("CloseButton", _t, new(0.5f, 0.5f), new(360, 86), new(0, -440));
-        var image = AdUi.Shape(close, UiShapes.RoundedRect(43), Color.White.WithAlpha(0.16f), raycast: true);
-        var button = close.Entity.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.PressedScale = 0.94f;
-        var text = AdUi.Element("Label", close.Transform);
+        var close = Widgets.Place("CloseButton", _t, new(0.5f, 0.5f), new(360, 86), new(0, -440));
+        var image = Widgets.Shape(close, UiShapes.RoundedRect(43), Color.White.WithAlpha(0.16f), raycast: true);
+        var button = Widgets.Press(close, image);
+        var text = Widgets.Element("Label", close.Transform);
         text.Stretch(16, 0, 16, 0);
-        var label = AdUi.Text(text, "", 38, Color.White.WithAlpha(0.92f));
+        var label = Widgets.Text(text, "", 38, Color.White.WithAlpha(0.92f));
         label.Wrap = false;
         label.BestFit = true;
         label.MinFontSize = 22;

@@ -13,6 +13,7 @@ using Skidspot.Game.Automation;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Shop;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -42,8 +43,9 @@ public sealed class ChestUIScript : Component
     /// <summary>Seconds from a chest's opening until its coin label shows (the wallet is credited at once).</summary>
     public const float CoinLabelDelay = 1.5f;
 
-    public const int MinCoinTens = 15;
-    public const int MaxCoinTens = 30;
+    /// <summary>A coin chest pays ten times a draw from this range (<see cref="ChestTable"/>).</summary>
+    public static int MinCoinTens => ChestTable.Current.m_CoinTensMin;
+    public static int MaxCoinTens => ChestTable.Current.m_CoinTensMax;
 
     public const float PreviewPulseScale = 0.6f;
     public const float PreviewPulseSeconds = 1f;
@@ -51,7 +53,7 @@ public sealed class ChestUIScript : Component
     /// <summary>Degrees per second the car on show turns by.</summary>
     public const float CarTurnSpeed = -18f;
 
-    public static readonly Engine.Mathematics.Color TrailLabelColor = Engine.Mathematics.Color.FromHex("#FF7AB6");
+    public static readonly Engine.Mathematics.Color TrailLabelColor = Theme.TrailPink;
 
     /// <summary>Raised after every chest opening; each chest listens while it is enabled.</summary>
     public event Action? Action_ChestOpen;
@@ -292,13 +294,20 @@ public sealed class ChestUIScript : Component
         return false;
     }
 
+    // One time in the table's odds the draw is 1: with odds of 2, a fair coin.
+    private static int TrailDraw(Engine.Services.RandomSource _random)
+    {
+        int oneIn = Math.Max(1, ChestTable.Current.m_SecondChestTrailOneIn);
+        return _random.Range(0, oneIn) == oneIn - 1 ? 1 : 0;
+    }
+
     /// <summary>Every chest's opening: decides the prize and grants it.</summary>
     public void ChestOpen(Image _RewardIcon, Label _coinText)
     {
         int index = IndexOf(_RewardIcon) + 1;
         var random = GameRuntime.Current.Random;
         int attempts = m_AttemptCount;
-        bool trail = attempts < ChestCount && IsTrailPrize(attempts, m_IsBestPrizeGetted, random.Range(0, 2)) && m_RewardTrail is not null;
+        bool trail = attempts < ChestCount && IsTrailPrize(attempts, m_IsBestPrizeGetted, TrailDraw(random)) && m_RewardTrail is not null;
 
         m_AttemptCount--;
         _RewardIcon.Entity.SetActive(true);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -15,9 +15,9 @@ public static class CoinBurst
     /// </summary>
     public static Entity Prototype(Transform _screen, Vector2 _position)
     {
-        var holder = AdUi.Element("CoinBurstPrototype", _screen);
+        var holder = Widgets.Element("CoinBurstPrototype", _screen);
         holder.Entity.SetActive(false);
-        var burst = AdUi.Place("CoinBurst", holder.Transform, new(0.5f, 0.5f), new(10, 10), _position);
+        var burst = Widgets.Place("CoinBurst", holder.Transform, new(0.5f, 0.5f), new(10, 10), _position);
         Configure(burst.Entity.AddComponent<UiParticles>());
         burst.Entity.AddComponent<CoinParticlesScript>();
         return burst.Entity;

@@ -1,7 +1,7 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -11,12 +11,12 @@ public static class CoinCounter
     /// <summary>Builds it under <paramref name="_screen"/> on a pill of <paramref name="_plate"/>; coin bursts fly to the coin.</summary>
     public static (Image Coin, Label Text) Build(Transform _screen, Color _plate)
     {
-        var pill = AdUi.Place("CoinCounter", _screen, new(1f, 1f), new(236, 70), new(-142, -52));
-        AdUi.Shape(pill, UiShapes.RoundedRect(38), _plate);
-        var coin = AdUi.Place("CoinImage", pill.Transform, new(0f, 0.5f), new(80, 80), new(30, 2));
-        var image = AdUi.Shape(coin, ScreenArt.Coin, Color.White);
-        var text = AdUi.Place("CoinsText", pill.Transform, new(0f, 0.5f), new(150, 70), new(150, 0));
-        var label = AdUi.Text(text, "0", 44, Color.White);
+        var pill = Widgets.Place("CoinCounter", _screen, new(1f, 1f), new(236, 70), new(-142, -52));
+        Widgets.Shape(pill, UiShapes.RoundedRect(38), _plate);
+        var coin = Widgets.Place("CoinImage", pill.Transform, new(0f, 0.5f), new(80, 80), new(30, 2));
+        var image = Widgets.Shape(coin, ScreenArt.Coin, Color.White);
+        var text = Widgets.Place("CoinsText", pill.Transform, new(0f, 0.5f), new(150, 70), new(150, 0));
+        var label = Widgets.Text(text, "0", 44, Color.White);
         label.BestFit = true;
         label.MinFontSize = 26;
         return (image, label);

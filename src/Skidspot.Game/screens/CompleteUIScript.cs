@@ -116,7 +116,8 @@ public sealed class CompleteUIScript : Component
         }
 
         var random = GameRuntime.Current.Random;
-        m_RewardCoins = 10 * random.RangeInclusive(5, 10);
+        var prize = LevelPrizeTable.Current;
+        m_RewardCoins = 10 * random.RangeInclusive(prize.m_CoinTensMin, prize.m_CoinTensMax);
         m_CoinsMultiplier = m_MultipliersArray[random.Range(0, m_MultipliersArray.Length)];
         if (m_MultiplierText is not null) m_MultiplierText.Text = "X" + Format(m_CoinsMultiplier);
         GameEvents.Record("CompleteUI:Show:" + Format(m_RewardCoins) + "x" + Format(m_CoinsMultiplier));

@@ -1,5 +1,6 @@
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Mathematics;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -72,12 +73,6 @@ public static class DailyGiftArt
         return MathF.Sqrt(dx * dx + dy * dy);
     }
 
-    private static readonly Color Red = Color.FromHex("#FF4F5A");
-    private static readonly Color RedDark = Color.FromHex("#C8283A");
-    private static readonly Color RedLight = Color.FromHex("#FF7C82");
-    private static readonly Color Ribbon = Color.FromHex("#FFD23F");
-    private static readonly Color RibbonDark = Color.FromHex("#E09A10");
-
     private static Color GiftColor(float _x, float _y)
     {
         // The bow: two loops above the lid, and the knot between them.
@@ -87,7 +82,7 @@ public static class DailyGiftArt
         bool leftHole = ((lx + 0.1f) * (lx + 0.1f)) / 0.2f + (ly * ly) / 0.3f <= 1f;
         bool rightHole = ((rx - 0.1f) * (rx - 0.1f)) / 0.2f + (ry * ry) / 0.3f <= 1f;
         bool knot = MathF.Abs(_x - 0.5f) < 0.06f && _y > 0.17f && _y < 0.3f;
-        if (knot) return RibbonDark;
+        if (knot) return Theme.GiftRibbonDark;
 
         // The lid, a little wider than the box, and the box.
         bool lid = _x > 0.1f && _x < 0.9f && _y > 0.3f && _y < 0.44f;
@@ -95,13 +90,13 @@ public static class DailyGiftArt
         if (lid || box)
         {
             bool band = MathF.Abs(_x - 0.5f) < 0.075f;
-            if (band) return lid ? Ribbon : Color.Lerp(Ribbon, RibbonDark, (_y - 0.44f) / 0.46f * 0.6f);
-            if (lid) return _y < 0.34f ? RedLight : Red;
+            if (band) return lid ? Theme.Sunshine : Color.Lerp(Theme.Sunshine, Theme.GiftRibbonDark, (_y - 0.44f) / 0.46f * 0.6f);
+            if (lid) return _y < 0.34f ? Theme.GiftRedLight : Theme.GiftRed;
             // The box under the lid's shadow, darker to the right.
-            var c = Color.Lerp(Red, RedDark, Math.Clamp((_x - 0.15f) / 0.7f * 0.8f + (_y < 0.49f ? 0.4f : 0f), 0f, 1f));
+            var c = Color.Lerp(Theme.GiftRed, Theme.GiftRedDark, Math.Clamp((_x - 0.15f) / 0.7f * 0.8f + (_y < 0.49f ? 0.4f : 0f), 0f, 1f));
             return c;
         }
-        if ((leftLoop && !leftHole) || (rightLoop && !rightHole)) return _y < 0.2f ? Ribbon : RibbonDark;
+        if ((leftLoop && !leftHole) || (rightLoop && !rightHole)) return _y < 0.2f ? Theme.Sunshine : Theme.GiftRibbonDark;
         return Color.Clear;
     }
 }

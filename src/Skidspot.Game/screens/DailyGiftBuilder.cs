@@ -4,9 +4,9 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
 using Skidspot.Game.Level;
 using Skidspot.Game.Shop;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -24,38 +24,15 @@ public static class DailyGiftBuilder
     /// <summary>Over the start overlay (10), under the end screens (19 on) and the floating texts (25).</summary>
     public const int SortOrder = 15;
 
-    public static readonly Color Backdrop = Color.FromHex("#0B1438D0");
-    public static readonly Color Board = Color.FromHex("#16235E");
-    public static readonly Color BoardRim = Color.FromHex("#3A5BD9");
-    public static readonly Color CardComing = Color.FromHex("#3551B8");
-    public static readonly Color CardComingSkin = Color.FromHex("#6A48D8");
-    public static readonly Color CardToday = Color.FromHex("#FFC928");
-    public static readonly Color CardCollected = Color.FromHex("#23865A");
-    public static readonly Color Gold = CompleteUIBuilder.Gold;
-    public static readonly Color GoldDeep = CompleteUIBuilder.GoldDeep;
-    public static readonly Color Green = AdUi.Mint;
-    public static readonly Color GreenDeep = Color.FromHex("#2E8A48");
-    public static readonly Color TextShade = Color.FromHex("#0B1438");
-
     /// <summary>One rung as authored: coins, or a skin with the skins that stand in for it once it is owned.</summary>
     public readonly record struct Rung(DaiLyGiftType Type, int Coins, string[] Skins);
 
     /// <summary>
-    /// The ladder: coins that grow day by day, a common car on day 5 and a blogger car on day 9. A skin
-    /// day gives the first car of its list the player does not own, and its coins when they own them all.
+    /// The ladder as authored (<see cref="DailyGiftTable"/>): coins that grow day by day, a common car on
+    /// day 5 and a blogger car on day 9. A skin day gives the first car of its list the player does not
+    /// own, and its coins when they own them all.
     /// </summary>
-    public static readonly Rung[] Ladder =
-    {
-        new(DaiLyGiftType.Coin, 50, []),
-        new(DaiLyGiftType.Coin, 75, []),
-        new(DaiLyGiftType.Coin, 100, []),
-        new(DaiLyGiftType.Coin, 150, []),
-        new(DaiLyGiftType.Skin, 300, ["Skin_7", "Skin_4", "Skin_9", "Skin_2", "Skin_11", "Skin_5", "Skin_3", "Skin_6", "Skin_8", "Skin_10", "Skin_12"]),
-        new(DaiLyGiftType.Coin, 200, []),
-        new(DaiLyGiftType.Coin, 250, []),
-        new(DaiLyGiftType.Coin, 300, []),
-        new(DaiLyGiftType.Skin, 500, ["Skin_15", "Skin_13", "Skin_14", "Skin_16", "Skin_17", "Skin_18"]),
-    };
+    public static Rung[] Ladder => Array.ConvertAll(DailyGiftTable.Current.m_Days, d => new Rung(d.m_Type, d.m_Coins, d.m_Skins));
 
     private const float CardGap = 12f;
 
@@ -77,40 +54,30 @@ public static class DailyGiftBuilder
     private static void BuildBackdrop(Transform _t)
     {
         // Dims the level and takes every touch meant for it while the panel is up.
-        var backdrop = AdUi.Element("Backdrop", _t);
+        var backdrop = Widgets.Element("Backdrop", _t);
         backdrop.Stretch();
-        AdUi.Shape(backdrop, null, Backdrop, raycast: true);
-        AdUi.Shape(AdUi.Place("GlowTop", _t, new(0.5f, 1f), new(900, 640), new(0, -150)), ScreenArt.Glow, Color.FromHex("#6A48D8").WithAlpha(0.45f));
-        AdUi.Shape(AdUi.Place("GlowBoard", _t, new(0.5f, 0.5f), new(1000, 900), new(0, 0)), ScreenArt.Glow, CompleteUIBuilder.Royal.WithAlpha(0.5f));
+        Widgets.Shape(backdrop, null, Theme.GiftBackdrop, raycast: true);
+        Widgets.Shape(Widgets.Place("GlowTop", _t, new(0.5f, 1f), new(900, 640), new(0, -150)), ScreenArt.Glow, Theme.GiftCardComingSkin.WithAlpha(0.45f));
+        Widgets.Shape(Widgets.Place("GlowBoard", _t, new(0.5f, 0.5f), new(1000, 900), new(0, 0)), ScreenArt.Glow, Theme.Royal.WithAlpha(0.5f));
     }
 
     private static void BuildTitle(Transform _t, DailyGiftMenu _menu)
     {
-        var sun = AdUi.Place("Sunburst", _t, new(0.5f, 1f), new(520, 520), new(0, -128));
-        AdUi.Shape(sun, ScreenArt.Sunburst, Gold.WithAlpha(0.38f));
+        var sun = Widgets.Place("Sunburst", _t, new(0.5f, 1f), new(520, 520), new(0, -128));
+        Widgets.Shape(sun, ScreenArt.Sunburst, Theme.Gold.WithAlpha(0.38f));
         sun.Entity.AddComponent<SpinScript>().m_DegreesPerSecond = -12f;
-        AdUi.Shape(AdUi.Place("GiftGlow", _t, new(0.5f, 1f), new(300, 300), new(0, -128)), ScreenArt.Glow, Color.FromHex("#FFE9A0").WithAlpha(0.55f));
-        var gift = AdUi.Place("Gift", _t, new(0.5f, 1f), new(176, 176), new(0, -118));
-        AdUi.Shape(gift, DailyGiftArt.Gift, Color.White);
+        Widgets.Shape(Widgets.Place("GiftGlow", _t, new(0.5f, 1f), new(300, 300), new(0, -128)), ScreenArt.Glow, Theme.GlowCream.WithAlpha(0.55f));
+        var gift = Widgets.Place("Gift", _t, new(0.5f, 1f), new(176, 176), new(0, -118));
+        Widgets.Shape(gift, DailyGiftArt.Gift, Color.White);
         gift.Transform.LocalEulerAngles = new Vector3(0, 0, 6);
 
-        var ribbon = AdUi.Place("TitleRibbon", _t, new(0.5f, 1f), new(640, 170), new(0, -268));
-        AdUi.Shape(ribbon, SkinRewardArt.Ribbon, Gold);
-        var title = AdUi.Place("Title", ribbon.Transform, new(0.5f, 0.5f), new(500, 100), new(0, 20));
-        var label = AdUi.Text(title, "", 66, Color.White);
-        label.Wrap = false;
-        label.BestFit = true;
-        label.MinFontSize = 34;
-        var outline = title.Entity.AddComponent<Outline>();
-        outline.EffectColor = GoldDeep;
-        outline.EffectDistance = new Vector2(3f, -4f);
-        title.Entity.AddComponent<LocalizedText>().m_Key = "daily_gift";
+        Widgets.RibbonTitle(_t, new(0, -268), Theme.GiftRibbon, SkinRewardArt.Ribbon, Theme.Gold, Theme.GoldDeep, "daily_gift");
 
         // Stars thrown out of the present once the panel is in.
-        var burst = AdUi.Place("Particles", _t, new(0.5f, 1f), new(10, 10), new(0, -128));
+        var burst = Widgets.Place("Particles", _t, new(0.5f, 1f), new(10, 10), new(0, -128));
         var stars = burst.Entity.AddComponent<UiParticles>();
         stars.Sprite = ScreenArt.Star5;
-        stars.Color = Gold;
+        stars.Color = Theme.Gold;
         stars.ColorB = Color.White;
         stars.PlayOnStart = false;
         stars.MaxParticles = 40;
@@ -128,26 +95,27 @@ public static class DailyGiftBuilder
 
     private static void BuildCoinCounter(Transform _t, DailyGiftMenu _menu)
     {
-        (_menu.m_CoinImage, _menu.m_CoinsText) = CoinCounter.Build(_t, Color.FromHex("#0B1438").WithAlpha(0.8f));
+        (_menu.m_CoinImage, _menu.m_CoinsText) = CoinCounter.Build(_t, Theme.Navy.WithAlpha(0.8f));
     }
 
     private static void BuildBoard(Transform _t, DailyGiftMenu _menu)
     {
         float width = 3 * DailyGiftArt.CardWidth + 2 * CardGap;
         float height = 3 * DailyGiftArt.CardHeight + 2 * CardGap;
-        var rim = AdUi.Place("BoardRim", _t, new(0.5f, 0.5f), new(width + 40, height + 40), new(0, 0));
-        AdUi.Shape(rim, UiShapes.RoundedRect(44), BoardRim);
-        AdUi.Soften(rim, 44, 0.45f, -12f, 26);
-        var board = AdUi.Place("Board", _t, new(0.5f, 0.5f), new(width + 28, height + 28), new(0, 0));
-        AdUi.Shape(board, UiShapes.RoundedRect(38), Board);
+        var rim = Widgets.Place("BoardRim", _t, new(0.5f, 0.5f), new(width + 40, height + 40), new(0, 0));
+        Widgets.Shape(rim, UiShapes.RoundedRect(44), Theme.GiftBoardRim);
+        Widgets.Soften(rim, 44, 0.45f, -12f, 26);
+        var board = Widgets.Place("Board", _t, new(0.5f, 0.5f), new(width + 28, height + 28), new(0, 0));
+        Widgets.Shape(board, UiShapes.RoundedRect(38), Theme.GiftBoard);
 
         var catalogue = SkinCatalogue.Load();
-        var items = new DayListitem[Ladder.Length];
-        for (int i = 0; i < Ladder.Length; i++)
+        var ladder = Ladder;
+        var items = new DayListitem[ladder.Length];
+        for (int i = 0; i < ladder.Length; i++)
         {
             int column = i % 3, row = i / 3;
             var position = new Vector2((column - 1) * (DailyGiftArt.CardWidth + CardGap), (1 - row) * (DailyGiftArt.CardHeight + CardGap));
-            items[i] = BuildCard(board.Transform, i, position, Ladder[i], catalogue);
+            items[i] = BuildCard(board.Transform, i, position, ladder[i], catalogue);
         }
         _menu.m_ListItems = items;
     }
@@ -156,7 +124,7 @@ public static class DailyGiftBuilder
     {
         int day = _index + 1;
         string dayText = day.ToString(CultureInfo.InvariantCulture);
-        var card = AdUi.Place("Day" + dayText, _board, new(0.5f, 0.5f), new(DailyGiftArt.CardWidth, DailyGiftArt.CardHeight), _position);
+        var card = Widgets.Place("Day" + dayText, _board, new(0.5f, 0.5f), new(DailyGiftArt.CardWidth, DailyGiftArt.CardHeight), _position);
         card.Entity.AddComponent<CanvasGroup>();
         var item = card.Entity.AddComponent<DayListitem>();
         item.m_DayIndex = day;
@@ -176,88 +144,71 @@ public static class DailyGiftBuilder
         var c = card.Transform;
 
         // Still to come: a cool card, violet for a car.
-        var coming = AdUi.Element("DefaultIcon", c);
+        var coming = Widgets.Element("DefaultIcon", c);
         coming.Stretch();
-        item.m_DefaultIcon = AdUi.Shape(coming, DailyGiftArt.Card, skinDay ? CardComingSkin : CardComing);
+        item.m_DefaultIcon = Widgets.Shape(coming, DailyGiftArt.Card, skinDay ? Theme.GiftCardComingSkin : Theme.GiftCardComing);
 
         // Today: a golden card in a glow, with a bright rim.
-        var today = AdUi.Place("CurrentIcon", c, new(0.5f, 0.5f), new(DailyGiftArt.CardWidth + 110, DailyGiftArt.CardHeight + 110), Vector2.Zero);
-        item.m_CurrentIcon = AdUi.Shape(today, ScreenArt.Glow, Color.FromHex("#FFE27A").WithAlpha(0.85f));
-        var face = AdUi.Place("Face", today.Transform, new(0.5f, 0.5f), new(DailyGiftArt.CardWidth, DailyGiftArt.CardHeight), Vector2.Zero);
-        AdUi.Shape(face, DailyGiftArt.Card, CardToday);
-        var todayRim = AdUi.Place("Rim", today.Transform, new(0.5f, 0.5f), new(DailyGiftArt.CardWidth, DailyGiftArt.CardHeight), Vector2.Zero);
-        AdUi.Shape(todayRim, DailyGiftArt.CardRim, Color.White.WithAlpha(0.9f));
+        var today = Widgets.Place("CurrentIcon", c, new(0.5f, 0.5f), new(DailyGiftArt.CardWidth + 110, DailyGiftArt.CardHeight + 110), Vector2.Zero);
+        item.m_CurrentIcon = Widgets.Shape(today, ScreenArt.Glow, Theme.GiftTodayGlow.WithAlpha(0.85f));
+        var face = Widgets.Place("Face", today.Transform, new(0.5f, 0.5f), new(DailyGiftArt.CardWidth, DailyGiftArt.CardHeight), Vector2.Zero);
+        Widgets.Shape(face, DailyGiftArt.Card, Theme.Gold);
+        var todayRim = Widgets.Place("Rim", today.Transform, new(0.5f, 0.5f), new(DailyGiftArt.CardWidth, DailyGiftArt.CardHeight), Vector2.Zero);
+        Widgets.Shape(todayRim, DailyGiftArt.CardRim, Color.White.WithAlpha(0.9f));
 
         // Collected: a green card with a tick in a white disc where the reward was.
-        var done = AdUi.Element("RewardedIcon", c);
+        var done = Widgets.Element("RewardedIcon", c);
         done.Stretch();
-        item.m_RewardedIcon = AdUi.Shape(done, DailyGiftArt.Card, CardCollected);
-        var disc = AdUi.Place("TickDisc", done.Transform, new(0.5f, 0.5f), new(80, 80), new(0, 4));
-        AdUi.Shape(disc, UiShapes.Circle(128), Color.White);
-        AdUi.Shape(AdUi.Place("Tick", disc.Transform, new(0.5f, 0.5f), new(62, 62), new(0, -2)), DailyGiftArt.Tick, CardCollected);
+        item.m_RewardedIcon = Widgets.Shape(done, DailyGiftArt.Card, Theme.GiftCardCollected);
+        var disc = Widgets.Place("TickDisc", done.Transform, new(0.5f, 0.5f), new(80, 80), new(0, 4));
+        Widgets.Shape(disc, UiShapes.Circle(128), Color.White);
+        Widgets.Shape(Widgets.Place("Tick", disc.Transform, new(0.5f, 0.5f), new(62, 62), new(0, -2)), DailyGiftArt.Tick, Theme.GiftCardCollected);
 
         // The caption on a darker band along the top.
-        var band = AdUi.Place("Band", c, new(0.5f, 1f), new(DailyGiftArt.CardWidth - 16, 40), new(0, -28));
-        AdUi.Shape(band, UiShapes.RoundedRect(20), TextShade.WithAlpha(0.32f));
-        var caption = AdUi.Place("DayText", c, new(0.5f, 1f), new(DailyGiftArt.CardWidth - 24, 40), new(0, -28));
-        var captionLabel = AdUi.Text(caption, "", 28, Color.White);
+        var band = Widgets.Place("Band", c, new(0.5f, 1f), new(DailyGiftArt.CardWidth - 16, 40), new(0, -28));
+        Widgets.Shape(band, UiShapes.RoundedRect(20), Theme.Navy.WithAlpha(0.32f));
+        var caption = Widgets.Place("DayText", c, new(0.5f, 1f), new(DailyGiftArt.CardWidth - 24, 40), new(0, -28));
+        var captionLabel = Widgets.Text(caption, "", 28, Color.White);
         captionLabel.Wrap = false;
         captionLabel.BestFit = true;
         captionLabel.MinFontSize = 18;
         item.m_DayText = captionLabel;
 
         // The reward: a coin stack picture or the car's icon, and its amount (or the word for a skin).
-        var icon = AdUi.Place("RewardIcon", c, new(0.5f, 0.5f), skinDay ? new Vector2(156, 156) : new Vector2(92, 92), new(0, skinDay ? -4 : 2));
-        var iconImage = AdUi.Shape(icon, skinDay ? null : ScreenArt.Coin, Color.White);
+        var icon = Widgets.Place("RewardIcon", c, new(0.5f, 0.5f), skinDay ? new Vector2(156, 156) : new Vector2(92, 92), new(0, skinDay ? -4 : 2));
+        var iconImage = Widgets.Shape(icon, skinDay ? null : ScreenArt.Coin, Color.White);
         iconImage.PreserveAspect = true;
         item.m_RewardIcon = iconImage;
 
-        var amount = AdUi.Place("RewardText", c, new(0.5f, 0f), new(DailyGiftArt.CardWidth - 20, 48), new(0, 32));
-        var amountLabel = AdUi.Text(amount, "", 38, Color.White);
+        var amount = Widgets.Place("RewardText", c, new(0.5f, 0f), new(DailyGiftArt.CardWidth - 20, 48), new(0, 32));
+        var amountLabel = Widgets.Text(amount, "", 38, Color.White);
         amountLabel.Wrap = false;
         amountLabel.BestFit = true;
         amountLabel.MinFontSize = 22;
         var amountOutline = amount.Entity.AddComponent<Outline>();
-        amountOutline.EffectColor = TextShade.WithAlpha(0.75f);
+        amountOutline.EffectColor = Theme.Navy.WithAlpha(0.75f);
         amountOutline.EffectDistance = new Vector2(2f, -3f);
         item.m_RewardText = amountLabel;
 
         // The car days carry a star in the corner, so the big days read from afar.
         if (skinDay)
         {
-            var star = AdUi.Place("Star", c, new(1f, 1f), new(54, 54), new(-12, -12));
+            var star = Widgets.Place("Star", c, new(1f, 1f), new(54, 54), new(-12, -12));
             star.Transform.LocalEulerAngles = new Vector3(0, 0, -14);
-            AdUi.Shape(star, ScreenArt.Star5, CompleteUIBuilder.Orange);
+            Widgets.Shape(star, ScreenArt.Star5, Theme.Tangerine);
         }
         return item;
     }
 
     private static void BuildFooter(Transform _t, DailyGiftMenu _menu)
     {
-        var hint = AdUi.Place("Hint", _t, new(0.5f, 0.5f), new(640, 50), new(0, -360));
-        var hintLabel = AdUi.Text(hint, "", 30, Color.White.WithAlpha(0.85f));
+        var hint = Widgets.Place("Hint", _t, new(0.5f, 0.5f), new(640, 50), new(0, -360));
+        var hintLabel = Widgets.Text(hint, "", 30, Color.White.WithAlpha(0.85f));
         hintLabel.Wrap = false;
         hintLabel.BestFit = true;
         hintLabel.MinFontSize = 20;
         hint.Entity.AddComponent<LocalizedText>().m_Key = "come_back_tomorrow";
 
-        var button = AdUi.Place("CollectButton", _t, new(0.5f, 0.5f), new(500, 124), new(0, -452));
-        var image = AdUi.Shape(button, UiShapes.RoundedRect(62), Green, raycast: true);
-        AdUi.Soften(button, 62, 0.45f, -10f, 20);
-        var b = button.Entity.AddComponent<Button>();
-        b.TargetGraphic = image;
-        b.PressedScale = 0.94f;
-        var shine = AdUi.Place("Shine", button.Transform, new(0.5f, 1f), new(460, 46), new(0, -32));
-        AdUi.Shape(shine, UiShapes.RoundedRect(23), Color.White.WithAlpha(0.14f));
-        var text = AdUi.Place("Label", button.Transform, new(0.5f, 0.5f), new(420, 100), new(0, 0));
-        var label = AdUi.Text(text, "", 56, Color.White);
-        label.Wrap = false;
-        label.BestFit = true;
-        label.MinFontSize = 30;
-        var outline = text.Entity.AddComponent<Outline>();
-        outline.EffectColor = GreenDeep;
-        outline.EffectDistance = new Vector2(2f, -3f);
-        text.Entity.AddComponent<LocalizedText>().m_Key = "collect";
-        _menu.m_CollectButton = b;
+        _menu.m_CollectButton = Widgets.PillButton(_t, "CollectButton", new(0, -452), Theme.CollectPill, Theme.Mint, Theme.GreenDark, "collect", null, null, out _);
     }
 }

@@ -1,5 +1,6 @@
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Mathematics;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -27,14 +28,11 @@ public static class LevelMapArt
     private static readonly Lazy<Sprite> s_fadeDown = new(() => ScreenArt.Paint("map-fade-down", 4, 64, (_, y) => BackdropAt(ListTop).WithAlpha(1f - Smooth((y - 0.25f) / 0.75f))));
     private static readonly Lazy<Sprite> s_fadeUp = new(() => ScreenArt.Paint("map-fade-up", 4, 64, (_, y) => BackdropAt(ListBottom).WithAlpha(Smooth(y / 0.75f))));
 
-    public static readonly Color BackdropTop = Color.FromHex("#1B2A6B");
-    public static readonly Color BackdropBottom = Color.FromHex("#0F1433");
-
     /// <summary>Card accents of the worlds, index as <see cref="Scene"/>.</summary>
     public static readonly Color[] ThemeAccent =
     {
-        Color.FromHex("#3EC1D3"), Color.FromHex("#4CC26B"), Color.FromHex("#FF8A3D"), Color.FromHex("#4F8DF5"),
-        Color.FromHex("#B64CFF"), Color.FromHex("#1FA3D8"), Color.FromHex("#FF4D5A"),
+        Theme.Teal, Theme.Mint, Color.FromHex("#FF8A3D"), Color.FromHex("#4F8DF5"),
+        Color.FromHex("#B64CFF"), Color.FromHex("#1FA3D8"), Theme.Danger,
     };
 
     /// <summary>The scene picture of world <paramref name="_theme"/> (0 training yard, 1–6 the blocks), with rounded corners.</summary>
@@ -74,7 +72,7 @@ public static class LevelMapArt
     public const float ListBottom = 1f - ListBottomInset / 1280f;
 
     /// <summary>The backdrop's colour at a fraction of the screen height from the top.</summary>
-    public static Color BackdropAt(float _fromTop) => Color.Lerp(BackdropTop, BackdropBottom, Math.Clamp(_fromTop, 0f, 1f));
+    public static Color BackdropAt(float _fromTop) => Color.Lerp(Theme.MapBackdropTop, Theme.MapBackdropBottom, Math.Clamp(_fromTop, 0f, 1f));
 
     private static Color BackdropColor(float _x, float _y) => BackdropAt(_y);
 
@@ -307,11 +305,6 @@ public static class LevelMapArt
         return qx * qx + qy * qy <= _r * _r;
     }
 
-    private static readonly Color Mint = Color.FromHex("#43C465");
-    private static readonly Color MintDark = Color.FromHex("#2E9A4B");
-    private static readonly Color Gold = Color.FromHex("#FFD23F");
-    private static readonly Color GoldLight = Color.FromHex("#FFF1A8");
-
     private static Color TickColor(float _x, float _y)
     {
         float dx = _x - 0.5f, dy = _y - 0.5f;
@@ -319,7 +312,7 @@ public static class LevelMapArt
         if (r > 0.47f) return Color.Clear;
         if (r > 0.4f) return Color.White;
         if (TickStroke(_x, _y, 0.065f)) return Color.White;
-        return Color.Lerp(Mint, MintDark, Math.Clamp(0.5f + dy * 1.2f, 0f, 1f));
+        return Color.Lerp(Theme.MapMint, Theme.MintDark, Math.Clamp(0.5f + dy * 1.2f, 0f, 1f));
     }
 
     /// <summary>Inside test of a tick drawn with a round pen of half-width <paramref name="_pen"/>, on the unit square.</summary>
@@ -346,21 +339,18 @@ public static class LevelMapArt
             float qx = MathF.Abs(px - size * 0.5f) - (h - CardRadius), qy = MathF.Abs(py - size * 0.5f) - (h - CardRadius);
             float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
             float d = outside + MathF.Min(MathF.Max(qx, qy), 0f) - CardRadius;
-            if (d > -3f && d < 5f) return d < 1f ? Gold : GoldLight;
+            if (d > -3f && d < 5f) return d < 1f ? Theme.Sunshine : Theme.MapGoldLight;
             if (d >= 5f)
             {
                 float glow = 1f - (d - 5f) / (FramePad - 5f);
-                return Gold.WithAlpha(Math.Clamp(glow, 0f, 1f) * Math.Clamp(glow, 0f, 1f) * 0.75f);
+                return Theme.Sunshine.WithAlpha(Math.Clamp(glow, 0f, 1f) * Math.Clamp(glow, 0f, 1f) * 0.75f);
             }
             float inner = 1f + d / 16f;
-            return Gold.WithAlpha(Math.Clamp(inner, 0f, 1f) * 0.3f);
+            return Theme.Sunshine.WithAlpha(Math.Clamp(inner, 0f, 1f) * 0.3f);
         });
         sprite.Border = (border, border, border, border);
         return sprite;
     }
-
-    private static readonly Color GiftBox = Color.FromHex("#FF4D6D");
-    private static readonly Color GiftBoxDark = Color.FromHex("#C9284A");
 
     private static Color GiftColor(float _x, float _y)
     {
@@ -369,11 +359,11 @@ public static class LevelMapArt
         bool box = _x > 0.2f && _x < 0.8f && _y >= 0.52f && _y < 0.9f;
         float bx = _x - 0.5f;
         bool bow = Loop(bx + 0.12f, _y - 0.27f) || Loop(-bx + 0.12f, _y - 0.27f) || (bx * bx + (_y - 0.33f) * (_y - 0.33f) < 0.004f);
-        if (bow) return Gold;
+        if (bow) return Theme.Sunshine;
         if (!lid && !box) return Color.Clear;
-        if (MathF.Abs(bx) < 0.07f) return MathF.Abs(bx) < 0.025f ? GoldLight : Gold;
-        if (lid) return _y < 0.4f ? Color.Lerp(GiftBox, Color.White, 0.25f) : GiftBox;
-        return Color.Lerp(GiftBox, GiftBoxDark, (_y - 0.52f) / 0.38f);
+        if (MathF.Abs(bx) < 0.07f) return MathF.Abs(bx) < 0.025f ? Theme.MapGoldLight : Theme.Sunshine;
+        if (lid) return _y < 0.4f ? Color.Lerp(Theme.GiftBox, Color.White, 0.25f) : Theme.GiftBox;
+        return Color.Lerp(Theme.GiftBox, Theme.GiftBoxDark, (_y - 0.52f) / 0.38f);
     }
 
     private static bool Loop(float _dx, float _dy)
@@ -388,13 +378,13 @@ public static class LevelMapArt
     {
         float dx = _x - 0.5f, dy = _y - 0.5f;
         float r = MathF.Sqrt(dx * dx + dy * dy);
-        if (r > 0.3f && r < 0.38f) return r < 0.34f ? Gold : GoldLight;
+        if (r > 0.3f && r < 0.38f) return r < 0.34f ? Theme.Sunshine : Theme.MapGoldLight;
         if (r >= 0.38f && r < 0.5f)
         {
             float g = 1f - (r - 0.38f) / 0.12f;
-            return Gold.WithAlpha(g * g * 0.7f);
+            return Theme.Sunshine.WithAlpha(g * g * 0.7f);
         }
-        if (r <= 0.3f) return Gold.WithAlpha(0.18f);
+        if (r <= 0.3f) return Theme.Sunshine.WithAlpha(0.18f);
         return Color.Clear;
     }
 }

@@ -3,8 +3,8 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
-using Skidspot.Game.Automation;
 using Skidspot.Game.Level;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -22,22 +22,18 @@ public static class LoseUIBuilder
     /// <summary>Where the end-screen car stands, in reference pixels from the screen centre.</summary>
     public static readonly Vector2 CarSpot = new(0f, 150f);
 
-    public static readonly Color Backdrop = Color.FromHex("#141A3CD9");
-    public static readonly Color Danger = Color.FromHex("#FF4D5A");
-    public static readonly Color DangerDark = Color.FromHex("#9E1B32");
-
     public static LoseUIScript Build()
     {
         var root = ScreenCanvas.Root(ScreenCanvas.Create(CanvasName, SortOrder), ScreenName, _hidden: true);
         var script = root.Entity.AddComponent<LoseUIScript>();
         var t = root.Transform;
 
-        var backdrop = AdUi.Element("Backdrop", t);
+        var backdrop = Widgets.Element("Backdrop", t);
         backdrop.Stretch();
-        AdUi.Shape(backdrop, null, Backdrop, raycast: true);
-        AdUi.Shape(AdUi.Place("GlowRed", t, new(0f, 1f), new(620, 620), new(60, -300)), UiShapes.Circle(256), Danger.WithAlpha(0.16f));
-        AdUi.Shape(AdUi.Place("GlowBlue", t, new(1f, 1f), new(520, 520), new(-40, -200)), UiShapes.Circle(256), Color.FromHex("#3D7BFF").WithAlpha(0.13f));
-        AdUi.Shape(AdUi.Place("GlowTeal", t, new(1f, 0f), new(600, 600), new(-40, 260)), UiShapes.Circle(256), AdUi.Teal.WithAlpha(0.10f));
+        Widgets.Shape(backdrop, null, Theme.LoseBackdrop, raycast: true);
+        Widgets.Shape(Widgets.Place("GlowRed", t, new(0f, 1f), new(620, 620), new(60, -300)), UiShapes.Circle(256), Theme.Danger.WithAlpha(0.16f));
+        Widgets.Shape(Widgets.Place("GlowBlue", t, new(1f, 1f), new(520, 520), new(-40, -200)), UiShapes.Circle(256), Theme.LoseGlow.WithAlpha(0.13f));
+        Widgets.Shape(Widgets.Place("GlowTeal", t, new(1f, 0f), new(600, 600), new(-40, 260)), UiShapes.Circle(256), Theme.Teal.WithAlpha(0.10f));
 
         BuildTitle(t);
         BuildCarSpot(t);
@@ -49,68 +45,68 @@ public static class LoseUIBuilder
 
     private static void BuildTitle(Transform _t)
     {
-        var ribbon = AdUi.Place("TitleRibbon", _t, new(0.5f, 1f), new(560, 136), new(0, -190));
+        var ribbon = Widgets.Place("TitleRibbon", _t, new(0.5f, 1f), new(560, 136), new(0, -190));
         ribbon.Transform.LocalEulerAngles = new Vector3(0, 0, 4);
-        AdUi.Shape(ribbon, UiShapes.RoundedRect(40), Danger);
-        AdUi.Soften(ribbon, 40, 0.45f, -12f, 26);
-        var title = AdUi.Element("Title", ribbon.Transform);
+        Widgets.Shape(ribbon, UiShapes.RoundedRect(40), Theme.Danger);
+        Widgets.Soften(ribbon, 40, 0.45f, -12f, 26);
+        var title = Widgets.Element("Title", ribbon.Transform);
         title.Stretch();
-        var label = AdUi.Text(title, "", 82, Color.White);
+        var label = Widgets.Text(title, "", 82, Color.White);
         label.BestFit = true;
         label.MinFontSize = 48;
         var outline = title.Entity.AddComponent<Outline>();
-        outline.EffectColor = DangerDark;
+        outline.EffectColor = Theme.DangerDark;
         outline.EffectDistance = new Vector2(3f, -4f);
         title.Entity.AddComponent<LocalizedText>().m_Key = "lose_title";
 
-        var subtitle = AdUi.Place("Subtitle", _t, new(0.5f, 1f), new(640, 50), new(0, -300));
-        AdUi.Text(subtitle, "", 34, Color.White.WithAlpha(0.85f));
+        var subtitle = Widgets.Place("Subtitle", _t, new(0.5f, 1f), new(640, 50), new(0, -300));
+        Widgets.Text(subtitle, "", 34, Color.White.WithAlpha(0.85f));
         subtitle.Entity.AddComponent<LocalizedText>().m_Key = "lose_subtitle";
     }
 
     // A soft spotlight and a patch of road for the car to land on; the car itself is drawn over them.
     private static void BuildCarSpot(Transform _t)
     {
-        AdUi.Shape(AdUi.Place("Spotlight", _t, new(0.5f, 0.5f), new(460, 460), CarSpot + new Vector2(0, 20)), UiShapes.Circle(256), AdUi.Sunshine.WithAlpha(0.16f));
-        var road = AdUi.Place("Road", _t, new(0.5f, 0.5f), new(600, 150), CarSpot + new Vector2(0, -70));
-        AdUi.Shape(road, UiShapes.RoundedRect(75), AdUi.Asphalt);
-        AdUi.Soften(road, 75, 0.4f, -10f, 24);
+        Widgets.Shape(Widgets.Place("Spotlight", _t, new(0.5f, 0.5f), new(460, 460), CarSpot + new Vector2(0, 20)), UiShapes.Circle(256), Theme.Sunshine.WithAlpha(0.16f));
+        var road = Widgets.Place("Road", _t, new(0.5f, 0.5f), new(600, 150), CarSpot + new Vector2(0, -70));
+        Widgets.Shape(road, UiShapes.RoundedRect(75), Theme.Asphalt);
+        Widgets.Soften(road, 75, 0.4f, -10f, 24);
         for (int i = 0; i < 5; i++)
         {
-            var dash = AdUi.Place("Lane", road.Transform, new(0.5f, 0.5f), new(70, 12), new(-240 + i * 120, 0));
-            AdUi.Shape(dash, UiShapes.RoundedRect(6), Color.White.WithAlpha(0.55f));
+            var dash = Widgets.Place("Lane", road.Transform, new(0.5f, 0.5f), new(70, 12), new(-240 + i * 120, 0));
+            Widgets.Shape(dash, UiShapes.RoundedRect(6), Color.White.WithAlpha(0.55f));
         }
-        var cone = AdUi.Place("Cone", _t, new(0.5f, 0.5f), new(46, 64), CarSpot + new Vector2(-250, -40));
-        AdUi.Shape(cone, UiShapes.RoundedRect(12), Color.FromHex("#FF8A3D"));
-        AdUi.Shape(AdUi.Place("Band", cone.Transform, new(0.5f, 0.5f), new(46, 12), new(0, 4)), null, Color.White);
+        var cone = Widgets.Place("Cone", _t, new(0.5f, 0.5f), new(46, 64), CarSpot + new Vector2(-250, -40));
+        Widgets.Shape(cone, UiShapes.RoundedRect(12), Theme.Carrot);
+        Widgets.Shape(Widgets.Place("Band", cone.Transform, new(0.5f, 0.5f), new(46, 12), new(0, 4)), null, Color.White);
     }
 
     private static void BuildCountdown(Transform _t, LoseUIScript _script)
     {
-        var ring = AdUi.Place("ContinueTimer", _t, new(0.5f, 0.5f), new(200, 200), new(0, -120));
-        AdUi.Shape(ring, UiShapes.Circle(256), AdUi.Night.WithAlpha(0.6f));
-        var track = AdUi.Element("Track", ring.Transform);
+        var ring = Widgets.Place("ContinueTimer", _t, new(0.5f, 0.5f), new(200, 200), new(0, -120));
+        Widgets.Shape(ring, UiShapes.Circle(256), Theme.Night.WithAlpha(0.6f));
+        var track = Widgets.Element("Track", ring.Transform);
         track.Stretch();
-        AdUi.Shape(track, UiShapes.Ring(256, 22), Color.White.WithAlpha(0.16f));
-        var fillRect = AdUi.Element("ContinueTimerImage", ring.Transform);
+        Widgets.Shape(track, UiShapes.Ring(256, 22), Color.White.WithAlpha(0.16f));
+        var fillRect = Widgets.Element("ContinueTimerImage", ring.Transform);
         fillRect.Stretch();
-        var fill = AdUi.Shape(fillRect, UiShapes.Ring(256, 22), AdUi.Sunshine);
+        var fill = Widgets.Shape(fillRect, UiShapes.Ring(256, 22), Theme.Sunshine);
         fill.Filled = true;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigin.Top;
         fill.FillAmount = 1f;
         _script.m_ContinueTimerImage = fill;
-        var seconds = AdUi.Element("Seconds", ring.Transform);
+        var seconds = Widgets.Element("Seconds", ring.Transform);
         seconds.Stretch();
-        var label = AdUi.Text(seconds, "5", 104, Color.White);
+        var label = Widgets.Text(seconds, "5", 104, Color.White);
         var shadow = seconds.Entity.AddComponent<Shadow>();
-        shadow.EffectColor = new Color(0f, 0f, 0f, 0.35f);
+        shadow.EffectColor = Color.Black.WithAlpha(0.35f);
         shadow.EffectDistance = new Vector2(0f, -5f);
         _script.m_CountdownLabel = label;
         // Shown in the ring instead of the 0 when the countdown has run out.
-        var up = AdUi.Element("TimeUp", ring.Transform);
+        var up = Widgets.Element("TimeUp", ring.Transform);
         up.Stretch(30, 0, 30, 0);
-        var upText = AdUi.Text(up, "", 34, AdUi.Sunshine);
+        var upText = Widgets.Text(up, "", 34, Theme.Sunshine);
         upText.Wrap = true;
         upText.BestFit = true;
         upText.MinFontSize = 20;
@@ -121,31 +117,29 @@ public static class LoseUIBuilder
 
     private static void BuildContinue(Transform _t, LoseUIScript _script)
     {
-        var button = AdUi.Place("ContinueButton", _t, new(0.5f, 0.5f), new(500, 124), new(0, -305));
-        var image = AdUi.Shape(button, UiShapes.RoundedRect(62), AdUi.Mint, raycast: true);
-        AdUi.Soften(button, 62, 0.4f, -8f, 18);
+        var button = Widgets.Place("ContinueButton", _t, new(0.5f, 0.5f), new(500, 124), new(0, -305));
+        var image = Widgets.Shape(button, UiShapes.RoundedRect(62), Theme.Mint, raycast: true);
+        Widgets.Soften(button, 62, 0.4f, -8f, 18);
         // Greyed out and let through while offline; its own group so the screen's group stays in charge.
         button.Entity.AddComponent<CanvasGroup>();
         button.Entity.AddComponent<AdButtonDisabler>();
-        var b = button.Entity.AddComponent<Button>();
-        b.TargetGraphic = image;
-        b.PressedScale = 0.94f;
+        var b = Widgets.Press(button, image);
         _script.m_ContinueButton = b;
 
-        var icon = AdUi.Place("VideoIcon", button.Transform, new(0f, 0.5f), new(84, 84), new(66, 0));
-        AdUi.Shape(icon, UiShapes.Circle(128), Color.White);
-        AdUi.Text(AdUi.Place("Play", icon.Transform, new(0.5f, 0.5f), new(84, 84), new(4, 2)), "▶", 40, AdUi.Mint);
-        var text = AdUi.Place("Label", button.Transform, new(0.5f, 0.5f), new(360, 100), new(40, 0));
-        var label = AdUi.Text(text, "", 46, Color.White);
+        var icon = Widgets.Place("VideoIcon", button.Transform, new(0f, 0.5f), new(84, 84), new(66, 0));
+        Widgets.Shape(icon, UiShapes.Circle(128), Color.White);
+        Widgets.Text(Widgets.Place("Play", icon.Transform, new(0.5f, 0.5f), new(84, 84), new(4, 2)), "▶", 40, Theme.Mint);
+        var text = Widgets.Place("Label", button.Transform, new(0.5f, 0.5f), new(360, 100), new(40, 0));
+        var label = Widgets.Text(text, "", 46, Color.White);
         label.BestFit = true;
         label.MinFontSize = 28;
         var outline = text.Entity.AddComponent<Outline>();
-        outline.EffectColor = Color.FromHex("#2E8A48");
+        outline.EffectColor = Theme.GreenDark;
         outline.EffectDistance = new Vector2(2f, -3f);
         text.Entity.AddComponent<LocalizedText>().m_Key = "lose_continue";
 
-        var hint = AdUi.Place("ContinueHint", _t, new(0.5f, 0.5f), new(640, 44), new(0, -395));
-        var hintText = AdUi.Text(hint, "", 28, Color.White.WithAlpha(0.75f));
+        var hint = Widgets.Place("ContinueHint", _t, new(0.5f, 0.5f), new(640, 44), new(0, -395));
+        var hintText = Widgets.Text(hint, "", 28, Color.White.WithAlpha(0.75f));
         hintText.BestFit = true;
         hintText.MinFontSize = 20;
         hint.Entity.AddComponent<LocalizedText>().m_Key = "lose_continue_hint";
@@ -154,15 +148,13 @@ public static class LoseUIBuilder
 
     private static void BuildRestart(Transform _t, LoseUIScript _script)
     {
-        var button = AdUi.Place("RestartButton", _t, new(0.5f, 0.5f), new(360, 92), new(0, -478));
-        var image = AdUi.Shape(button, UiShapes.RoundedRect(46), Color.White.WithAlpha(0.16f), raycast: true);
-        var b = button.Entity.AddComponent<Button>();
-        b.TargetGraphic = image;
-        b.PressedScale = 0.94f;
+        var button = Widgets.Place("RestartButton", _t, new(0.5f, 0.5f), new(360, 92), new(0, -478));
+        var image = Widgets.Shape(button, UiShapes.RoundedRect(46), Color.White.WithAlpha(0.16f), raycast: true);
+        var b = Widgets.Press(button, image);
         _script.m_RestartButton = b;
-        var text = AdUi.Element("Label", button.Transform);
+        var text = Widgets.Element("Label", button.Transform);
         text.Stretch();
-        var label = AdUi.Text(text, "", 36, Color.White);
+        var label = Widgets.Text(text, "", 36, Color.White);
         label.BestFit = true;
         label.MinFontSize = 24;
         text.Entity.AddComponent<LocalizedText>().m_Key = "lose_restart";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Mathematics;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -163,24 +164,19 @@ public static class ScreenArt
         return MathF.Sqrt(dx * dx + dy * dy);
     }
 
-    private static readonly Color Gold = Color.FromHex("#FFC928");
-    private static readonly Color GoldLight = Color.FromHex("#FFE98A");
-    private static readonly Color GoldDark = Color.FromHex("#D98A0B");
-    private static readonly Color GoldEdge = Color.FromHex("#A85F05");
-
     private static Color CoinColor(float _x, float _y)
     {
         float dx = _x - 0.5f, dy = _y - 0.5f;
         float r = MathF.Sqrt(dx * dx + dy * dy);
         if (r > 0.48f) return Color.Clear;
-        if (r > 0.445f) return GoldEdge;
+        if (r > 0.445f) return Theme.GoldEdge;
         // Lit from the top left: lighter there, deeper towards the bottom right.
         float light = Math.Clamp(0.5f - (dx + dy) * 0.9f, 0f, 1f);
-        if (r > 0.36f) return Color.Lerp(GoldDark, Gold, light);
-        var face = Color.Lerp(Gold, GoldLight, light * 0.7f);
-        if (Star(_x, _y, 0.24f, 0.1f)) return Color.Lerp(GoldDark, Gold, 0.35f);
+        if (r > 0.36f) return Color.Lerp(Theme.GoldDark, Theme.Gold, light);
+        var face = Color.Lerp(Theme.Gold, Theme.GoldLight, light * 0.7f);
+        if (Star(_x, _y, 0.24f, 0.1f)) return Color.Lerp(Theme.GoldDark, Theme.Gold, 0.35f);
         // A thin inner groove inside the rim.
-        if (r > 0.335f) return Color.Lerp(GoldDark, Gold, 0.5f);
+        if (r > 0.335f) return Color.Lerp(Theme.GoldDark, Theme.Gold, 0.5f);
         // The shine: a soft diagonal band on the upper left of the face.
         float band = MathF.Abs((dx - dy) * 0.7f + (dx + dy) + 0.28f);
         if (band < 0.05f && dx + dy < -0.05f) return Color.Lerp(face, Color.White, 0.55f);

@@ -1,8 +1,8 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ads;
 using Skidspot.Game.Automation;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -39,7 +39,7 @@ public static class ScreenCanvas
     /// </summary>
     public static RectTransform Root(Entity _canvas, string _screenName, bool _hidden)
     {
-        var root = AdUi.Element(_screenName, _canvas.Transform);
+        var root = Widgets.Element(_screenName, _canvas.Transform);
         root.Stretch();
         if (_hidden)
         {

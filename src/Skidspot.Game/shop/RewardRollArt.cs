@@ -1,6 +1,7 @@
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Shop;
 
@@ -18,7 +19,7 @@ public static class RewardRollArt
     public const float BandWidth = 58f;
 
     /// <summary>The ring colours, ring 0 first: teal coins, pink coins, gold car.</summary>
-    public static readonly Color[] RingColors = { Color.FromHex("#2FD3C9"), Color.FromHex("#FF5C93"), Color.FromHex("#FFC21F") };
+    public static readonly Color[] RingColors = { Theme.RollRingOuter, Theme.Bloger, Theme.RollRingInner };
 
     private static readonly Lazy<Sprite>[] s_arcs = Bands(shaded: true);
     private static readonly Lazy<Sprite>[] s_tracks = Bands(shaded: false);
@@ -85,10 +86,10 @@ public static class RewardRollArt
         if (r > 0.8f) return Color.White;
         float a = MathF.Atan2(dx, -dy); // 0 at the top, clockwise
         float share = (a < 0 ? a + MathF.Tau : a) / MathF.Tau;
-        if (r > 0.6f) return share < 0.35f ? RingColors[0] : Color.FromHex("#0E1233");
+        if (r > 0.6f) return share < 0.35f ? RingColors[0] : Theme.NightDeep;
         if (r > 0.55f) return Color.Clear;
-        if (r > 0.38f) return share < 0.5f ? RingColors[1] : Color.FromHex("#0E1233");
+        if (r > 0.38f) return share < 0.5f ? RingColors[1] : Theme.NightDeep;
         if (r > 0.33f) return Color.Clear;
-        return share < 0.7f ? RingColors[2] : Color.FromHex("#0E1233");
+        return share < 0.7f ? RingColors[2] : Theme.NightDeep;
     }
 }

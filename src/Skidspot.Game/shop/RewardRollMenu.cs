@@ -9,6 +9,7 @@ using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Shop;
 
@@ -400,7 +401,7 @@ public sealed class RewardRollMenu : Component
     private void ShowAttempts()
     {
         for (int i = 0; i < m_AttemptIcons.Length; i++)
-            if (m_AttemptIcons[i] is { } lamp) lamp.Color = i < m_AttemptCount ? ShopPalette.Ring : Color.White.WithAlpha(0.18f);
+            if (m_AttemptIcons[i] is { } lamp) lamp.Color = i < m_AttemptCount ? Theme.Sunshine : Color.White.WithAlpha(0.18f);
         if (m_AttemptCount <= 0) ShowDone();
     }
 

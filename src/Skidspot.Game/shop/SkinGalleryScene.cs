@@ -7,6 +7,7 @@ using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Scenes;
 using Skidspot.Engine.Services;
 using Skidspot.Game.Core;
+using Skidspot.Game.Scenes;
 
 namespace Skidspot.Game.Shop;
 
@@ -36,21 +37,22 @@ public static class SkinGalleryScene
     public static void BuildGallery(Scene _scene)
     {
         Lighting();
-        var settings = RenderSettings.Current;
-        settings.Fog = false;
 
         int rows = (Constants.PlayerPref_SkinsCount + Columns - 1) / Columns;
         var centre = new Vector3(-(Columns - 1) * ColumnSpacing * 0.5f, 0f, (rows - 1) * RowSpacing * 0.5f);
-        var cameraEntity = new Entity("Main Camera");
-        cameraEntity.Transform.Position = centre + new Vector3(0f, 20f, 24f);
-        cameraEntity.Transform.LookAt(centre);
-        var camera = cameraEntity.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 15.4f;
-        camera.NearClipPlane = 1f;
-        camera.FarClipPlane = 200f;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Color.FromHex("#DCE6EE");
+        new SceneEnvironment
+        {
+            Camera = new SceneCamera
+            {
+                Position = centre + new Vector3(0f, 20f, 24f),
+                Target = centre,
+                OrthographicSize = 15.4f,
+                NearClip = 1f,
+                FarClip = 200f,
+                ClearFlags = CameraClearFlags.SolidColor,
+                Background = Color.FromHex("#DCE6EE"),
+            },
+        }.CreateCamera();
 
         Slab("Floor", centre + new Vector3(0f, -0.05f, 0f), new Vector3(60f, 0.1f, 60f), Color.FromHex("#E6EDF3"));
         for (int n = 1; n <= Constants.PlayerPref_SkinsCount; n++)
@@ -70,16 +72,13 @@ public static class SkinGalleryScene
     public static void BuildIcon(Scene _scene)
     {
         Lighting();
-        RenderSettings.Current.Fog = false;
         string id = Prefs.GetString(IconItemKey, "Skin_1");
         bool trail = id.StartsWith(SkinsCatalogue.TrailPrefix, StringComparison.Ordinal);
 
-        var cameraEntity = new Entity("Main Camera");
-        var camera = cameraEntity.AddComponent<Camera>();
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 100f;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.FieldOfView = 30f;
+        var cameraEntity = new SceneEnvironment
+        {
+            Camera = new SceneCamera { FieldOfView = 30f, FarClip = 100f, ClearFlags = CameraClearFlags.SolidColor },
+        }.CreateCamera().Entity;
         cameraEntity.AddComponent<IconBackdrop>();
 
         if (trail)
@@ -127,15 +126,18 @@ public static class SkinGalleryScene
         _ => Color.FromHex("#F3DFA0"),
     };
 
+    // Even daylight with no haze, so every icon is lit alike.
+    private static readonly SceneEnvironment IconLight = new()
+    {
+        Fog = SceneFog.Off,
+        Ambient = new Color(0.5f, 0.52f, 0.6f),
+        Sun = new SceneSun(Environments.StudioSun.Angles, new Color(1f, 0.96f, 0.9f), 0.85f),
+    };
+
     private static void Lighting()
     {
-        var settings = RenderSettings.Current;
-        settings.AmbientColor = new Color(0.5f, 0.52f, 0.6f);
-        var sun = new Entity("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.96f, 0.9f);
-        light.Intensity = 0.85f;
+        IconLight.ApplyLook();
+        IconLight.CreateSun();
     }
 
     private static void Slab(string _name, Vector3 _position, Vector3 _size, Color _color)

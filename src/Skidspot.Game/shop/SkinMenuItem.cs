@@ -3,7 +3,7 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
-using Skidspot.Game.Core;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Shop;
 
@@ -135,7 +135,7 @@ public sealed class SkinMenuItem : Component
         if (m_Background is not null)
         {
             var face = ShopPalette.CardColor(m_SkinType);
-            m_Background.Color = m_IsOpen ? face : Color.Lerp(face, ShopPalette.Locked, 0.6f);
+            m_Background.Color = m_IsOpen ? face : Color.Lerp(face, Theme.LockedCard, 0.6f);
         }
         bool forSale = !m_IsOpen && m_SkinType == SkinType.Bloger;
         m_LockIcon?.SetActive(!m_IsOpen && !forSale);

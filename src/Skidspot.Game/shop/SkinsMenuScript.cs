@@ -21,7 +21,8 @@ namespace Skidspot.Game.Shop;
 /// </summary>
 public sealed class SkinsMenuScript : Component
 {
-    public const int RewardCoins = 150;
+    /// <summary>Coins for the garage's video (<see cref="ShopPrices"/>).</summary>
+    public static int RewardCoins => ShopPrices.Current.m_VideoCoins;
     public const string RewardPlacement = "coins_plus";
     public const int Highlights = 20;
     public const int SlowDownFrom = 14;
@@ -29,7 +30,7 @@ public sealed class SkinsMenuScript : Component
     public const float SlowDownStep = 0.05f;
 
     /// <summary>Price of the next random unlock with <paramref name="_ownedCommons"/> common cars owned.</summary>
-    public static int BuyCostFor(int _ownedCommons) => 200 * _ownedCommons + 100;
+    public static int BuyCostFor(int _ownedCommons) => ShopPrices.Current.m_UnlockStep * _ownedCommons + ShopPrices.Current.m_UnlockBase;
 
     public event Action<string>? Action_SkinSelected;
 

@@ -3,20 +3,8 @@ using System.Text.Json;
 namespace Skidspot.EndToEnd.Tests.Ads;
 
 /// <summary>The advertising service driven by scripts against the headless game, as testers drive it.</summary>
-public sealed class AdsScriptRunTests : IDisposable
+public sealed class AdsScriptRunTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-ads-e2e-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Prefs => Path.Combine(_dir, "prefs.json");
-
-    private static string[] Events(JsonElement dump) =>
-        dump.GetProperty("events").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
-    private static string[] Screens(JsonElement dump) =>
-        dump.GetProperty("screens").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
     [Fact]
     public void Network_consent_failures_and_every_ending_of_a_video_in_one_run()
     {
@@ -58,7 +46,7 @@ public sealed class AdsScriptRunTests : IDisposable
             wait 0.5
             dump
             """;
-        var (r, dumps) = GameProcess.RunScript(script, Prefs, "--scene", "AdsPreview");
+        var (r, dumps) = RunScript(script, "--scene", "AdsPreview");
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(8, dumps.Count);
 
@@ -96,7 +84,7 @@ public sealed class AdsScriptRunTests : IDisposable
             wait 2.5
             dump
             """;
-        var (r, dumps) = GameProcess.RunScript(script, Prefs);
+        var (r, dumps) = RunScript(script);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.DoesNotContain(Events(dumps[0]), e => e.StartsWith("Ad:", StringComparison.Ordinal));
         Assert.Equal("PreloadScene", dumps[0].GetProperty("scene").GetString());
@@ -108,7 +96,7 @@ public sealed class AdsScriptRunTests : IDisposable
         Assert.Equal(1, dumps[2].GetProperty("prefs").GetProperty("Ads.UserConsent").GetInt32());
 
         // The next start remembers the answer and goes straight on to the game.
-        var (again, later) = GameProcess.RunScript("wait 9\ndump\n", Prefs);
+        var (again, later) = RunScript("wait 9\ndump\n");
         Assert.True(again.ExitCode == 0, again.Error);
         Assert.Equal("GameScene", later[0].GetProperty("scene").GetString());
     }
@@ -116,7 +104,7 @@ public sealed class AdsScriptRunTests : IDisposable
     [Fact]
     public void An_offline_boot_shows_the_splash_then_loads_the_game_without_asking()
     {
-        var (r, dumps) = GameProcess.RunScript("network off\nwait 1.4\ndump\nwait 0.3\ndump\nwait 1.3\ndump\n", Prefs);
+        var (r, dumps) = RunScript("network off\nwait 1.4\ndump\nwait 0.3\ndump\nwait 1.3\ndump\n");
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal("PreloadScene", dumps[0].GetProperty("scene").GetString());
         Assert.Contains("LoadContainer", Screens(dumps[1]));

@@ -4,19 +4,17 @@ using Skidspot.Game.Ads;
 namespace Skidspot.EndToEnd.Tests.Ads;
 
 /// <summary>The house ad in a real window: it covers the screen while it shows and is gone once closed.</summary>
-public sealed class HouseAdWindowTests : IDisposable
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
+public sealed class HouseAdWindowTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-ads-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [WindowFact]
     public void The_overlay_covers_the_window_with_its_card_and_the_close_button_takes_it_away()
     {
-        string during = Path.Combine(_dir, "during.png"), after = Path.Combine(_dir, "after.png");
-        var script = Path.Combine(_dir, "script.txt");
+        string during = PathOf("during.png"), after = PathOf("after.png");
+        var script = PathOf("script.txt");
         File.WriteAllText(script, $"network on\nwait 6\ntap VideoButton\nwait 1\nscreenshot {during}\ntap AdOverlay/CloseButton\nwait 0.5\nscreenshot {after}\ndump\n");
-        var run = WindowRunner.Run("--scene", "AdsPreview", "--window", "540x960", "--script", script, "--prefs", Path.Combine(_dir, "prefs.json"));
+        var run = WindowRunner.Run("--scene", "AdsPreview", "--window", "540x960", "--script", script, "--prefs", PathOf("prefs.json"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.Contains("Ad:rewarded:preview:false", run.Output);
 

@@ -6,22 +6,8 @@ using Skidspot.EndToEnd.Tests.LevelEnd;
 namespace Skidspot.EndToEnd.Tests.Chest;
 
 /// <summary>The chest room in the built game, headless: level 8 won by playing, the free chest, Continue, and the complete screen after it.</summary>
-public sealed class ChestRoomScriptTests : IDisposable
+public sealed class ChestRoomScriptTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-chest-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Prefs => Path.Combine(_dir, "prefs.json");
-
-    private static string[] Events(JsonElement _dump) =>
-        _dump.GetProperty("events").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
-    private static string[] Screens(JsonElement _dump) =>
-        _dump.GetProperty("screens").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
-    private static int Coins(JsonElement _dump) => _dump.GetProperty("prefs").GetProperty("Currency").GetInt32();
-
     [Fact]
     public void Level_eight_played_to_its_end_opens_the_chest_room_whose_free_chest_pays_coins_and_Continue_leads_to_the_complete_screen()
     {
@@ -35,7 +21,7 @@ public sealed class ChestRoomScriptTests : IDisposable
             .Append("tap ChestUI/CloseButton\n");
         for (int i = 0; i < 30; i++) script.AppendLine("wait 0.1").AppendLine("dump");
 
-        var (r, dumps) = GameProcess.RunScript(script.ToString(), Prefs, "--seed", "1");
+        var (r, dumps) = RunScript(script.ToString(), "--seed", "1");
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(32, dumps.Count);
 

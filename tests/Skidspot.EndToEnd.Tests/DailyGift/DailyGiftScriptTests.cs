@@ -3,20 +3,8 @@ using System.Text.Json;
 namespace Skidspot.EndToEnd.Tests.DailyGift;
 
 /// <summary>The daily gift in the built game, headless: offered at a level-4 start, collected with a tap, then a day's wait.</summary>
-public sealed class DailyGiftScriptTests : IDisposable
+public sealed class DailyGiftScriptTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-gift-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Prefs => Path.Combine(_dir, "prefs.json");
-
-    private static string[] Events(JsonElement _dump) =>
-        _dump.GetProperty("events").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
-    private static string[] Screens(JsonElement _dump) =>
-        _dump.GetProperty("screens").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
     [Fact]
     public void Level_four_opens_on_the_gift_Collect_pays_and_stores_and_the_next_comes_a_day_later()
     {
@@ -38,7 +26,7 @@ public sealed class DailyGiftScriptTests : IDisposable
             wait 1
             dump
             """;
-        var (r, dumps) = GameProcess.RunScript(script, Prefs, "--seed", "1", "--clock", "2026-06-01T12:00:00");
+        var (r, dumps) = RunScript(script, "--seed", "1", "--clock", "2026-06-01T12:00:00");
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(4, dumps.Count);
 

@@ -4,14 +4,8 @@ using System.Text.Json;
 namespace Skidspot.EndToEnd.Tests.FailScreen;
 
 /// <summary>The fail screen in the built game, headless: a crash in the second sub-level of level 4, then each way on.</summary>
-public sealed class FailScreenScriptTests : IDisposable
+public sealed class FailScreenScriptTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-fail-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Prefs => Path.Combine(_dir, "prefs.json");
-
     private static readonly string[] Play = { "--seed", "1" };
 
     // Level 4, the first spot parked with a straight shot (the wait also lets the first video load),
@@ -39,12 +33,6 @@ public sealed class FailScreenScriptTests : IDisposable
 
         """;
 
-    private static string[] Events(JsonElement _dump) =>
-        _dump.GetProperty("events").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
-    private static string[] Screens(JsonElement _dump) =>
-        _dump.GetProperty("screens").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
     private static int SubLevel(JsonElement _dump) => _dump.GetProperty("subLevel").GetInt32();
 
     [Fact]
@@ -56,7 +44,7 @@ public sealed class FailScreenScriptTests : IDisposable
         script.AppendLine("ads next reward").AppendLine("tap LoseUI/ContinueButton").AppendLine("wait 1").AppendLine("dump");
         script.AppendLine("wait 5").AppendLine("dump");
 
-        var (r, dumps) = GameProcess.RunScript(script.ToString(), Prefs, Play);
+        var (r, dumps) = RunScript(script.ToString(), Play);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(33, dumps.Count);
         Assert.Equal(1, SubLevel(dumps[0]));
@@ -97,7 +85,7 @@ public sealed class FailScreenScriptTests : IDisposable
             wait 0.5
             dump
             """;
-        var (r, dumps) = GameProcess.RunScript(script, Prefs, Play);
+        var (r, dumps) = RunScript(script, Play);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(4, dumps.Count);
         Assert.Contains("LoseUI", Screens(dumps[1]));

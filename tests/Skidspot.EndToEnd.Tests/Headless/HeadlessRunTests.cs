@@ -1,13 +1,7 @@
 namespace Skidspot.EndToEnd.Tests.Headless;
 
-public sealed class HeadlessRunTests : IDisposable
+public sealed class HeadlessRunTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-e2e-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Prefs(string name = "prefs.json") => Path.Combine(_dir, name);
-
     [Fact]
     public void Help_lists_the_flags_and_exits_zero()
     {
@@ -24,7 +18,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(2, bad.ExitCode);
         Assert.Contains("--frobnicate", bad.Error);
 
-        var (r, _) = GameProcess.RunScript("wait 0.1\ndump\nwiggle 3\n", Prefs());
+        var (r, _) = RunScript("wait 0.1\ndump\nwiggle 3\n");
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("line 3", r.Error);
         Assert.Contains("wiggle", r.Error);
@@ -33,7 +27,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Boot_prepares_the_store_and_reaches_the_game_scene()
     {
-        var (r, dumps) = GameProcess.RunScript("network off\nwait 3\ndump\n", Prefs(), "--seed", "3", "--clock", "2026-06-01T12:00:00");
+        var (r, dumps) = RunScript("network off\nwait 3\ndump\n", "--seed", "3", "--clock", "2026-06-01T12:00:00");
         Assert.True(r.ExitCode == 0, r.Error);
         var dump = Assert.Single(dumps);
         Assert.Equal("GameScene", dump.GetProperty("scene").GetString());
@@ -41,15 +35,15 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal("Default", dump.GetProperty("state").GetString());
         Assert.Equal(0, dump.GetProperty("coins").GetInt32());
         Assert.StartsWith("{\"SkinsList\":[{\"SkinId\":\"Skin_1\",\"IsOpen\":true}", dump.GetProperty("prefs").GetProperty("SkinsData").GetString());
-        Assert.True(File.Exists(Prefs()));
+        Assert.True(File.Exists(Prefs));
     }
 
     [Fact]
     public void Same_script_and_seed_give_the_same_dump_in_two_processes()
     {
         const string script = "wait 0.7\npref set Currency int 12\nscene load GameScene\nframes 5\ndump\n";
-        var (a, da) = GameProcess.RunScript(script, Prefs("a.json"), "--seed", "9", "--clock", "2026-06-01T12:00:00");
-        var (b, db) = GameProcess.RunScript(script, Prefs("b.json"), "--seed", "9", "--clock", "2026-06-01T12:00:00");
+        var (a, da) = GameProcess.RunScript(script, PathOf("a.json"), "--seed", "9", "--clock", "2026-06-01T12:00:00");
+        var (b, db) = GameProcess.RunScript(script, PathOf("b.json"), "--seed", "9", "--clock", "2026-06-01T12:00:00");
         Assert.Equal(0, a.ExitCode);
         Assert.Equal(0, b.ExitCode);
         Assert.Equal(da[0].GetRawText(), db[0].GetRawText());
@@ -59,10 +53,10 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Damaged_preference_file_starts_with_defaults_and_is_kept_beside()
     {
-        File.WriteAllText(Prefs(), "{\"CurrentLevel\": {\"t\":\"int\", \"v\": 5"); // cut off mid-write
-        var (r, dumps) = GameProcess.RunScript("network off\nwait 3\ndump\n", Prefs());
+        File.WriteAllText(Prefs, "{\"CurrentLevel\": {\"t\":\"int\", \"v\": 5"); // cut off mid-write
+        var (r, dumps) = RunScript("network off\nwait 3\ndump\n");
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal("GameScene", dumps[0].GetProperty("scene").GetString());
-        Assert.Contains(Directory.GetFiles(_dir), f => Path.GetFileName(f).StartsWith("prefs.json.damaged", StringComparison.Ordinal));
+        Assert.Contains(Directory.GetFiles(Dir), f => Path.GetFileName(f).StartsWith("prefs.json.damaged", StringComparison.Ordinal));
     }
 }

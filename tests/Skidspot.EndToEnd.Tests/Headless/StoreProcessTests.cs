@@ -3,14 +3,8 @@ using System.Diagnostics;
 namespace Skidspot.EndToEnd.Tests.Headless;
 
 /// <summary>The store as separate game processes see it: one game per store, and paths that are no store are refused with one line.</summary>
-public sealed class StoreProcessTests : IDisposable
+public sealed class StoreProcessTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-e2e-store-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string PathOf(string _name) => Path.Combine(_dir, _name);
-
     [Fact]
     public void A_second_game_on_the_same_store_says_so_and_exits_2_without_writing()
     {
@@ -76,7 +70,7 @@ public sealed class StoreProcessTests : IDisposable
         var (r, dumps) = GameProcess.RunScript("scene load GameScene\nframes 2\ndump\n", prefs, "--offline");
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(5, dumps.Single().GetProperty("coins").GetInt32());
-        var aside = Assert.Single(Directory.GetFiles(_dir, "p.json.damaged-*"));
+        var aside = Assert.Single(Directory.GetFiles(Dir, "p.json.damaged-*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 

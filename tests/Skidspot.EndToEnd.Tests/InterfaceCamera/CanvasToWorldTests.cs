@@ -8,6 +8,8 @@ namespace Skidspot.EndToEnd.Tests.InterfaceCamera;
 /// The placement of interface models: a point laid out at a screen pixel of a camera-mode canvas
 /// must show on that very pixel, at the canvas's plane distance, for any interface camera.
 /// </summary>
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
 public sealed class CanvasToWorldTests : IDisposable
 {
     private readonly GameRuntime _runtime = new();

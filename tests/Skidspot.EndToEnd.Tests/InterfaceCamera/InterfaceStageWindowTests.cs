@@ -14,12 +14,10 @@ namespace Skidspot.EndToEnd.Tests.InterfaceCamera;
 /// interface camera, the higher canvas's button over the podium, and nothing of the models under a
 /// faded-out or switched-off screen.
 /// </summary>
-public sealed class InterfaceStageWindowTests : IDisposable
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
+public sealed class InterfaceStageWindowTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-uicamera-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     /// <summary>Where the scene puts things on a screen of the given size, found headless (no window).</summary>
     private sealed record Layout(UiRect Panel, UiRect Button, Vector2 CarBody, Vector2 PodiumFrontTop, Vector2 PodiumFrontBottom);
 
@@ -52,11 +50,6 @@ public sealed class InterfaceStageWindowTests : IDisposable
             Screen(podium, new Vector3(0, 0.5f, -0.5f)), Screen(podium, new Vector3(0, -0.5f, -0.5f)));
     }
 
-    private static bool Near((int R, int G, int B) c, Color expected, int tolerance) =>
-        Math.Abs(c.R - expected.R * 255) <= tolerance &&
-        Math.Abs(c.G - expected.G * 255) <= tolerance &&
-        Math.Abs(c.B - expected.B * 255) <= tolerance;
-
     // The car's yellow, lit or in shade; not the orange button (less green), nor the purple panel.
     private static bool CarYellow(int r, int g, int b) => r > 110 && b < 90 && g > r * 0.65f && r - b > 70;
     private static bool PodiumCyan(int r, int g, int b) => r < 130 && g > 120 && b > 100 && g - r > 60;
@@ -69,8 +62,8 @@ public sealed class InterfaceStageWindowTests : IDisposable
     public void ModelSitsBetweenItsPanelAndTheCanvasAbove(int width, int height)
     {
         var layout = Expected(width, height);
-        var shot = Path.Combine(_dir, "stage.png");
-        var script = Path.Combine(_dir, "script.txt");
+        var shot = PathOf("stage.png");
+        var script = PathOf("script.txt");
         File.WriteAllText(script, $"wait 1\nscreenshot {shot}\n");
         var run = WindowRunner.Run("--scene", InterfaceStageScene.Name, "--window", $"{width}x{height}", "--script", script);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
@@ -79,14 +72,14 @@ public sealed class InterfaceStageWindowTests : IDisposable
 
         // The backdrop where no interface is: sky above the panel, the ground beside it.
         var top = pic.At(width / 2, height - 2);
-        Assert.True(Near(top, InterfaceStageScene.SkyTop, 30), $"top of the picture is {top}, not the sky");
+        Assert.True(Picture.Near(top, InterfaceStageScene.SkyTop, 30), $"top of the picture is {top}, not the sky");
         Assert.True(layout.Panel.XMin > 20, "the panel covers the screen's left edge");
         var ground = pic.At(8, height * 3 / 10);
         Assert.True(ground.G > ground.R + 40 && ground.G > ground.B + 40, $"left of the panel the ground should show, not {ground}");
 
         // The panel itself, beside the model.
         var panelSample = pic.At((int)(layout.Panel.XMin + 20), (int)layout.CarBody.Y);
-        Assert.True(Near(panelSample, InterfaceStageScene.PanelColor, 12), $"panel is {panelSample}");
+        Assert.True(Picture.Near(panelSample, InterfaceStageScene.PanelColor, 12), $"panel is {panelSample}");
 
         // The car over the panel: its yellow centres where the interface camera puts the body, inside the panel.
         var car = pic.Centroid(CarYellow);
@@ -105,7 +98,7 @@ public sealed class InterfaceStageWindowTests : IDisposable
         var above = pic.At(x, (int)edge + 3);
         Assert.True(PodiumCyan(above.R, above.G, above.B), $"just above the button the podium should show, not {above}");
         var covered = pic.At(x, (int)edge - 10);
-        Assert.True(Near(covered, InterfaceStageScene.ButtonColor, 12), $"on the button over the podium the picture is {covered}");
+        Assert.True(Picture.Near(covered, InterfaceStageScene.ButtonColor, 12), $"on the button over the podium the picture is {covered}");
 
         // Models under a faded-out or switched-off screen are not drawn at all.
         var hidden = pic.Centroid(Magenta);

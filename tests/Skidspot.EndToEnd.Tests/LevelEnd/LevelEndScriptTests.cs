@@ -5,21 +5,9 @@ using System.Text.Json;
 namespace Skidspot.EndToEnd.Tests.LevelEnd;
 
 /// <summary>The screens after a won level in the built game, headless: the coin award, and the interstitial at the next level's start.</summary>
-public sealed class LevelEndScriptTests : IDisposable
+public sealed class LevelEndScriptTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-end-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Prefs => Path.Combine(_dir, "prefs.json");
-
     private static readonly string[] Play = { "--seed", "1" };
-
-    private static string[] Events(JsonElement _dump) =>
-        _dump.GetProperty("events").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
-    private static string[] Screens(JsonElement _dump) =>
-        _dump.GetProperty("screens").EnumerateArray().Select(e => e.GetString()!).ToArray();
 
     /// <summary>One attempt: hold low in the middle, slide to the aim (−1 left … 1 right), release.</summary>
     public static string Shot(float _aim)
@@ -47,7 +35,7 @@ public sealed class LevelEndScriptTests : IDisposable
         script.AppendLine("tap CompleteUI/Buttons/NoThxButton").AppendLine("wait 0.5").AppendLine("dump");
         script.AppendLine("wait 3").AppendLine("dump");
 
-        var (r, dumps) = GameProcess.RunScript(script.ToString(), Prefs, Play);
+        var (r, dumps) = RunScript(script.ToString(), Play);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(43, dumps.Count);
 
@@ -92,7 +80,7 @@ public sealed class LevelEndScriptTests : IDisposable
                 wait 1
                 dump
                 """);
-        var (r, dumps) = GameProcess.RunScript(script.ToString(), Prefs, Play);
+        var (r, dumps) = RunScript(script.ToString(), Play);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(4, dumps.Count);
 
@@ -134,7 +122,7 @@ public sealed class LevelEndScriptTests : IDisposable
             wait 7
             dump
             """);
-        var (r, dumps) = GameProcess.RunScript(script.ToString(), Prefs, Play);
+        var (r, dumps) = RunScript(script.ToString(), Play);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(2, dumps.Count);
 
@@ -181,7 +169,7 @@ public sealed class LevelEndScriptTests : IDisposable
             wait 0.5
             dump
             """;
-        var (r, dumps) = GameProcess.RunScript(script, Prefs, Play);
+        var (r, dumps) = RunScript(script, Play);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(4, dumps.Count);
         Assert.DoesNotContain("Interstitial", Events(dumps[0])); // level 4: too early in the game

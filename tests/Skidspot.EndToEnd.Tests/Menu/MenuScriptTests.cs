@@ -3,20 +3,8 @@ using System.Text.Json;
 namespace Skidspot.EndToEnd.Tests.Menu;
 
 /// <summary>The start overlay in the built game, headless: skip a level for a video, then visit the skins scene and come back.</summary>
-public sealed class MenuScriptTests : IDisposable
+public sealed class MenuScriptTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-menu-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Prefs => Path.Combine(_dir, "prefs.json");
-
-    private static string[] Events(JsonElement _dump) =>
-        _dump.GetProperty("events").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
-    private static string[] Screens(JsonElement _dump) =>
-        _dump.GetProperty("screens").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
     [Fact]
     public void A_rewarded_skip_plays_the_next_level_and_the_skins_button_goes_there_and_back()
     {
@@ -37,7 +25,7 @@ public sealed class MenuScriptTests : IDisposable
             wait 0.5
             dump
             """;
-        var (r, dumps) = GameProcess.RunScript(script, Prefs, "--seed", "1");
+        var (r, dumps) = RunScript(script, "--seed", "1");
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(4, dumps.Count);
 

@@ -3,14 +3,8 @@ using System.Text.Json;
 namespace Skidspot.EndToEnd.Tests.Play;
 
 /// <summary>The built game, headless in its own process, played by script from the game scene.</summary>
-public sealed class PlayLevelTests : IDisposable
+public sealed class PlayLevelTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-play-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Prefs => Path.Combine(_dir, "prefs.json");
-
     private static readonly string[] Play = { "--scene", "GameScene", "--seed", "1" };
 
     private static List<string> Events(IEnumerable<JsonElement> _dumps) =>
@@ -32,7 +26,7 @@ public sealed class PlayLevelTests : IDisposable
             wait 4.5
             dump
             """;
-        var (r, dumps) = GameProcess.RunScript(script, Prefs, Play);
+        var (r, dumps) = RunScript(script, Play);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(3, dumps.Count);
 
@@ -75,7 +69,7 @@ public sealed class PlayLevelTests : IDisposable
             wait 2.5
             dump
             """;
-        var (r, dumps) = GameProcess.RunScript(script, Prefs, Play);
+        var (r, dumps) = RunScript(script, Play);
         Assert.True(r.ExitCode == 0, r.Error);
         var events = Events(dumps);
         int crash = events.IndexOf("LevelEnd(false)");

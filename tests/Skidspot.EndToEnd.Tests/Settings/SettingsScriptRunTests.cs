@@ -3,15 +3,8 @@ using System.Text.Json;
 namespace Skidspot.EndToEnd.Tests.Settings;
 
 /// <summary>The settings drawer and the consent panel driven by a script against the headless game.</summary>
-public sealed class SettingsScriptRunTests : IDisposable
+public sealed class SettingsScriptRunTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-settings-e2e-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private static string[] Screens(JsonElement dump) =>
-        dump.GetProperty("screens").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
     private static int Pref(JsonElement dump, string key) => dump.GetProperty("prefs").GetProperty(key).GetInt32();
 
     [Fact]
@@ -44,7 +37,7 @@ public sealed class SettingsScriptRunTests : IDisposable
             tap SoundButton
             pref get IsAudioOn
             """;
-        var (r, dumps) = GameProcess.RunScript(script, Path.Combine(_dir, "prefs.json"), "--scene", "SettingsPreview");
+        var (r, dumps) = RunScript(script, "--scene", "SettingsPreview");
         Assert.True(r.ExitCode == 0, r.Error);
         var lines = r.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith('{')).ToArray();
         // Off (a stored 2) switched on; vibration on by default switched off; then, with the drawer slid

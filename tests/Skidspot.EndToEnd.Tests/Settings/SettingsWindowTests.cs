@@ -5,18 +5,16 @@ using Skidspot.Game.Ads;
 namespace Skidspot.EndToEnd.Tests.Settings;
 
 /// <summary>The settings drawer and the consent panel in a real window, pressed with the mouse.</summary>
-public sealed class SettingsWindowTests : IDisposable
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
+public sealed class SettingsWindowTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-settings-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+    private string Shot(string name) => PathOf(name + ".png");
 
     [WindowFact]
     public void The_drawer_slides_in_under_the_gear_and_the_consent_card_lights_continue_once_ticked()
     {
-        var script = Path.Combine(_dir, "script.txt");
+        var script = PathOf("script.txt");
         File.WriteAllText(script, $"""
             wait 6.5
             screenshot {Shot("closed")}
@@ -30,7 +28,7 @@ public sealed class SettingsWindowTests : IDisposable
             wait 0.4
             screenshot {Shot("ticked")}
             """);
-        var run = WindowRunner.Run("--scene", "SettingsPreview", "--window", "540x960", "--script", script, "--prefs", Path.Combine(_dir, "prefs.json"));
+        var run = WindowRunner.Run("--scene", "SettingsPreview", "--window", "540x960", "--script", script, "--prefs", PathOf("prefs.json"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
 
         // At 540×960 a reference pixel is 0.75 of a screen pixel: the sound button's centre is at (77, 200)

@@ -6,17 +6,8 @@ namespace Skidspot.EndToEnd.Tests.Shop;
 /// The garage in the built game, headless: from the road to the garage, a random unlock paid with coins,
 /// the new car chosen, and back on the road with it.
 /// </summary>
-public sealed class ShopScriptTests : IDisposable
+public sealed class ShopScriptTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-shop-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Prefs => Path.Combine(_dir, "prefs.json");
-
-    private static string[] Events(JsonElement _dump) =>
-        _dump.GetProperty("events").EnumerateArray().Select(e => e.GetString()!).ToArray();
-
     private static string Pref(JsonElement _dump, string _key) => _dump.GetProperty("prefs").GetProperty(_key).ToString();
 
     [Fact]
@@ -38,7 +29,7 @@ public sealed class ShopScriptTests : IDisposable
             wait 0.2
             dump
             """;
-        var (r, dumps) = GameProcess.RunScript(first, Prefs, "--seed", "7");
+        var (r, dumps) = RunScript(first, "--seed", "7");
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Equal(3, dumps.Count);
 
@@ -73,7 +64,7 @@ public sealed class ShopScriptTests : IDisposable
             wait 1
             dump
             """;
-        (r, dumps) = GameProcess.RunScript(second, Prefs, "--seed", "7");
+        (r, dumps) = RunScript(second, "--seed", "7");
         Assert.True(r.ExitCode == 0, r.Error);
         var road = Assert.Single(dumps);
         Assert.Contains("Shop:Choose:" + prize, Events(road));

@@ -11,14 +11,12 @@ namespace Skidspot.EndToEnd.Tests.Texts;
 /// the complete screen, and the banner throughout. Every label must be drawn at a readable size and fit
 /// its box: a text that a language makes longer must be laid out for it, not shrunk away or cut off.
 /// </summary>
-public sealed class ScreenTextWindowTests : IDisposable
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
+public sealed class ScreenTextWindowTests : GameTest
 {
     /// <summary>Smallest text drawn, in pixels of a 540 × 960 window (scaled with the play area's width).</summary>
     private const float FloorAt540 = 13f;
-
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-texts-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     // Waits are generous: the window runs in real time on a shared machine.
     private const string Tour = """
@@ -82,15 +80,15 @@ public sealed class ScreenTextWindowTests : IDisposable
     [WindowFact]
     public void Every_screens_text_is_readable_and_fits_its_box_in_both_languages()
     {
-        var script = Path.Combine(_dir, "tour.txt");
+        var script = PathOf("tour.txt");
         File.WriteAllText(script, Tour + "\n" + Win + "\n");
         // Both languages at once (each run takes about a minute of real time). A 1280 × 720 window shows
         // the same 9:16 layout as 540 × 960, scaled, so one portrait size covers the landscape one.
         var runs = new[] { "en", "ru" }.Select(lang => Task.Run(() =>
         {
-            var report = Path.Combine(_dir, $"texts-{lang}.jsonl");
+            var report = PathOf($"texts-{lang}.jsonl");
             var run = WindowRunner.Run("--window", "540x960", "--lang", lang, "--seed", "1",
-                "--prefs", Path.Combine(_dir, $"prefs-{lang}.json"), "--script", script, "--text-report", report);
+                "--prefs", PathOf($"prefs-{lang}.json"), "--script", script, "--text-report", report);
             return (lang, run, report);
         })).ToArray();
         Task.WaitAll(runs);

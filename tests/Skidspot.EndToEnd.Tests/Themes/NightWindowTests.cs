@@ -3,12 +3,10 @@ using Skidspot.EndToEnd.Tests.Window;
 namespace Skidspot.EndToEnd.Tests.Themes;
 
 /// <summary>A night road in a real window: the lamps' pools of light brighten the tarmac with warm light.</summary>
-public sealed class NightWindowTests : IDisposable
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
+public sealed class NightWindowTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-night-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     // The bright core of a pool: the warm lamp colour laid over the blue night tarmac, so still bluish
     // underneath. Lit windows, the bay and the coins are brighter; the yellow kerbs hold far less blue.
     private static bool PoolCore(int r, int g, int b) => r is > 110 and < 200 && r - b > 40 && g > 0.7f * r && b > 70;
@@ -16,8 +14,8 @@ public sealed class NightWindowTests : IDisposable
     [WindowFact]
     public void Lamp_pools_brighten_the_night_road()
     {
-        var shot = Path.Combine(_dir, "night.png");
-        var script = Path.Combine(_dir, "script.txt");
+        var shot = PathOf("night.png");
+        var script = PathOf("script.txt");
         File.WriteAllText(script, $"""
             wait 1.5
             touch down 0.5 0.75
@@ -27,7 +25,7 @@ public sealed class NightWindowTests : IDisposable
             screenshot {shot}
             """);
         var run = WindowRunner.Run("--scene", "GameScene", "--offline", "--test-level", "Themes/Preview/NightCity",
-            "--window", "540x960", "--script", script, "--prefs", Path.Combine(_dir, "prefs.json"));
+            "--window", "540x960", "--script", script, "--prefs", PathOf("prefs.json"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         var pic = Picture.Load(shot);
 

@@ -7,6 +7,8 @@ using Xunit.Abstractions;
 namespace Skidspot.EndToEnd.Tests.Ui;
 
 /// <summary>Draws the sample panel in a real window (under Xvfb when there is no display) and checks its pixels.</summary>
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
 public sealed class UiScreenshotTests(ITestOutputHelper output)
 {
     private const int Width = 540;

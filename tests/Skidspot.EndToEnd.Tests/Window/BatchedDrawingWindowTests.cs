@@ -10,14 +10,12 @@ namespace Skidspot.EndToEnd.Tests.Window;
 /// step the game by a fixed frame time, so the two screenshots show the same moment and must match;
 /// the batched run also measures itself, and its draw calls and allocations must stay within bounds.
 /// </summary>
-public sealed partial class BatchedDrawingWindowTests : IDisposable
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
+public sealed partial class BatchedDrawingWindowTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-batching-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     // The day's gift already taken, so a level start shows the level.
-    private const string Prefs = """{"version":1,"ints":{},"floats":{},"texts":{"LastDate":"2026-01-01T13:00:00"}}""";
+    private const string StoredPrefs = """{"version":1,"ints":{},"floats":{},"texts":{"LastDate":"2026-01-01T13:00:00"}}""";
 
     [WindowTheory]
     // Level 1 while aiming: the car's parts, the dots (opaque cores, see-through rims), trees and shadows.
@@ -56,12 +54,12 @@ public sealed partial class BatchedDrawingWindowTests : IDisposable
 
     private Picture Shoot(string name, string scene, string script, double measureFrom, bool unbatched, out string output)
     {
-        string shot = Path.Combine(_dir, name + ".png");
-        string scriptFile = Path.Combine(_dir, name + ".txt");
-        string prefs = Path.Combine(_dir, name + ".json");
+        string shot = PathOf(name + ".png");
+        string scriptFile = PathOf(name + ".txt");
+        string prefs = PathOf(name + ".json");
         // The picture at a fixed moment of game time; then a second of measured frames.
         File.WriteAllText(scriptFile, script + $"screenshot {shot}\nwait 3600\n");
-        File.WriteAllText(prefs, Prefs);
+        File.WriteAllText(prefs, StoredPrefs);
         var args = new List<string>(scene.Split(' '))
         {
             "--offline", "--seed", "1", "--clock", "2026-01-01T12:00:00", "--frame-time", "0.0166667",

@@ -12,23 +12,22 @@ namespace Skidspot.EndToEnd.Tests.Window;
 /// The showcase's interface in a real window: drawn where the toolkit laid it out (cards, texts, the
 /// radial fill moving), and answering taps from a script and from the real mouse (button, strip drag).
 /// </summary>
-public sealed class ShowcaseInterfaceWindowTests(ITestOutputHelper output) : IDisposable
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
+public sealed class ShowcaseInterfaceWindowTests(ITestOutputHelper output) : GameTest
 {
     private const int Width = 540;
     private const int Height = 960;
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-showcase-ui-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string PrefsPath => Path.Combine(_dir, "prefs.json");
+    private string PrefsPath => PathOf("prefs.json");
 
     private static string F(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     [WindowFact]
     public void ScriptedRun_DrawsTheInterfaceWhereItIsLaidOut_AndTapCountsThroughAutomation()
     {
-        string early = Path.Combine(_dir, "early.png"), late = Path.Combine(_dir, "late.png"), tapped = Path.Combine(_dir, "tapped.png");
-        var script = Path.Combine(_dir, "script.txt");
+        string early = PathOf("early.png"), late = PathOf("late.png"), tapped = PathOf("tapped.png");
+        var script = PathOf("script.txt");
         File.WriteAllText(script, $"wait 0.5\nscreenshot {early}\nwait 0.8\nscreenshot {late}\ntap {ShowcaseInterface.ButtonName}\nwait 0.5\nscreenshot {tapped}\npref get {ShowcaseInterface.PlayerPref_Taps}\n");
         var run = WindowRunner.Run("--scene", "Showcase", "--prefs", PrefsPath, "--script", script);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
@@ -101,7 +100,7 @@ public sealed class ShowcaseInterfaceWindowTests(ITestOutputHelper output) : IDi
         var button = layout[ShowcaseInterface.ButtonName].Center;
         var well = layout["GaragePanel/Swatches"];
         var grab = new Vector2(well.XMax - 60 * s, well.Center.Y);
-        var shot = Path.Combine(_dir, "mouse.png");
+        var shot = PathOf("mouse.png");
         // Window coordinates have y down. Each press is held over several frames; the drag moves while held.
         var run = WindowRunner.RunShell($$"""
             set -e

@@ -11,21 +11,17 @@ namespace Skidspot.EndToEnd.Tests.Window;
 /// must show: the sky at the top, the red box on the left and the blue box on the right where the
 /// camera puts them, lit faces, and a busy (not blank, black or flat) picture.
 /// </summary>
-public sealed class ShowcaseWindowTests : IDisposable
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
+public sealed class ShowcaseWindowTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private static bool Near((int R, int G, int B) c, Color expected, int tolerance) => Picture.Near(c, expected, tolerance);
-
     private static bool Reddish(int r, int g, int b) => r > 150 && g < 110 && b < 110;
     // Deeper than the sky, whose blue sits less than 80 above its green.
     private static bool Bluish(int r, int g, int b) => b > 150 && r < 100 && b - g > 88;
 
     private string Script(string body)
     {
-        var path = Path.Combine(_dir, "script.txt");
+        var path = PathOf("script.txt");
         File.WriteAllText(path, body);
         return path;
     }
@@ -35,7 +31,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     [InlineData(640, 880)]
     public void Screenshot_ShowsSkyAndBoxesWhereTheCameraPutsThem(int width, int height)
     {
-        var shot = Path.Combine(_dir, "shot.png");
+        var shot = PathOf("shot.png");
         var run = WindowRunner.Run("--scene", "Showcase", "--window", $"{width}x{height}", "--script", Script($"wait 1\nscreenshot {shot}\n"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         var pic = Picture.Load(shot);
@@ -46,7 +42,7 @@ public sealed class ShowcaseWindowTests : IDisposable
 
         // Sky: the top colour of the gradient at the top edge.
         var top = pic.At(width / 2, height - 2);
-        Assert.True(Near(top, ShowcaseScene.SkyTop, 30), $"top of the picture is {top}, not sky blue");
+        Assert.True(Picture.Near(top, ShowcaseScene.SkyTop, 30), $"top of the picture is {top}, not sky blue");
 
         // Boxes: their pixels centre near the camera's projection of each box, red left of blue.
         var topFaceAt = ShowcaseScene.RedBoxPosition + new Vector3(0, 0.9f, 0);
@@ -81,7 +77,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         // The pink ball rolls to the ground point under finger 0; the picture is taken at exit, on SIGTERM,
         // with the button still held, after the window was resized to 600x800. The point is on the road
         // between the header and the garage card: a press on the interface leaves the ball alone.
-        var shot = Path.Combine(_dir, "pointer.png");
+        var shot = PathOf("pointer.png");
         var run = WindowRunner.RunShell($$"""
             set -e
             $HOST --scene Showcase --screenshot '{{shot}}' &
@@ -112,7 +108,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     [InlineData(2)]
     public void F11_TogglesFullScreen(int presses)
     {
-        var shot = Path.Combine(_dir, "f11.png");
+        var shot = PathOf("f11.png");
         var keys = string.Join("; sleep 0.5; ", Enumerable.Repeat("xdotool key --window \"$w\" F11", presses));
         var run = WindowRunner.RunShell($$"""
             set -e
@@ -136,7 +132,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         // uncovered screen.
         var play = Skidspot.Desktop.PlayArea.Fit(width, height);
         foreach (int x in new[] { play.X + 2, play.X + play.Width / 2, play.Right - 3 })
-            Assert.True(Near(pic.At(x, height - 2), ShowcaseScene.SkyTop, 30), $"top at x {x} is {pic.At(x, height - 2)}");
+            Assert.True(Picture.Near(pic.At(x, height - 2), ShowcaseScene.SkyTop, 30), $"top at x {x} is {pic.At(x, height - 2)}");
         if (play.X > 4)
         {
             foreach (int x in new[] { 2, width - 3 })
@@ -153,7 +149,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         // 26 static boxes, posts, a ramp and a pillar share one batch, the sliding pair another; drawn one by
         // one they would be 36 calls. The slide must not rebuild the batches every frame. The interface (about
         // 50 elements, the twelve swatches with their gloss sharing one sprite) batches by texture and clip.
-        var run = WindowRunner.Run("--scene", "Showcase", "--prefs", Path.Combine(_dir, "prefs.json"), "--measure", "1");
+        var run = WindowRunner.Run("--scene", "Showcase", "--prefs", PathOf("prefs.json"), "--measure", "1");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         var line = run.Output.Split('\n').First(l => l.StartsWith("measure:"));
         var words = line.Split(' ');
@@ -168,7 +164,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     [WindowFact]
     public void ScreenshotFlag_WritesThePictureAtExit()
     {
-        var shot = Path.Combine(_dir, "exit.png");
+        var shot = PathOf("exit.png");
         var run = WindowRunner.Run("--scene", "Showcase", "--screenshot", shot, "--script", Script("frames 10\n"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         var pic = Picture.Load(shot);

@@ -10,12 +10,10 @@ namespace Skidspot.EndToEnd.Tests.Window;
 /// desktop moves it: the script only watches. An absolute jump of the pointer with the button held must
 /// bend the dots, and the car launched on release must run along the dots last drawn.
 /// </summary>
-public sealed class WindowInputTests : IDisposable
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
+public sealed class WindowInputTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-input-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static Vector2 Xz(JsonElement p) => new(p[0].GetSingle(), p[2].GetSingle());
 
     [WindowTheory]
@@ -25,7 +23,7 @@ public sealed class WindowInputTests : IDisposable
     {
         var script = new StringBuilder("ads consent not-applies\npref set LastDate string 2999-01-01T00:00:00\n");
         for (int i = 0; i < 70; i++) script.Append("wait 0.25\ndump\n");
-        var scriptPath = Path.Combine(_dir, "watch.txt");
+        var scriptPath = PathOf("watch.txt");
         File.WriteAllText(scriptPath, script.ToString());
 
         // The play area: the whole window when portrait, a centred 9:16 column when wider.
@@ -37,11 +35,11 @@ public sealed class WindowInputTests : IDisposable
             : "for i in $(seq 1 6); do xdotool mousemove_relative -- " + F(-(playW * 0.28f) / 6f) + " 0; sleep 0.05; done";
         var run = WindowRunner.RunShell($$"""
             set -e
-            $HOST --window {{_width}}x{{_height}} --prefs '{{Path.Combine(_dir, "prefs.json")}}' --seed 1 --script '{{scriptPath}}' > '{{Path.Combine(_dir, "out.txt")}}' &
+            $HOST --window {{_width}}x{{_height}} --prefs '{{PathOf("prefs.json")}}' --seed 1 --script '{{scriptPath}}' > '{{PathOf("out.txt")}}' &
             pid=$!
             for i in $(seq 1 100); do w=$(xdotool search --onlyvisible --name "^Skidspot$" | tail -1 || true); [ -n "$w" ] && break; sleep 0.1; done
             # Until the level is on screen (the script's dumps say so), then hold, move and release.
-            for i in $(seq 1 300); do grep -q '"scene":"GameScene"' '{{Path.Combine(_dir, "out.txt")}}' 2>/dev/null && break; sleep 0.1; done
+            for i in $(seq 1 300); do grep -q '"scene":"GameScene"' '{{PathOf("out.txt")}}' 2>/dev/null && break; sleep 0.1; done
             sleep 1
             xdotool mousemove --window "$w" {{startX}} {{y}}
             sleep 0.2
@@ -57,7 +55,7 @@ public sealed class WindowInputTests : IDisposable
         JsonElement? dots = null;
         Vector2 start = default;
         var path = new List<Vector2>();
-        foreach (var line in File.ReadLines(Path.Combine(_dir, "out.txt")))
+        foreach (var line in File.ReadLines(PathOf("out.txt")))
         {
             if (!line.StartsWith('{')) continue;
             var d = JsonDocument.Parse(line).RootElement;

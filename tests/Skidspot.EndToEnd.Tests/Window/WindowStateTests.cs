@@ -3,12 +3,10 @@ using Skidspot.Desktop;
 namespace Skidspot.EndToEnd.Tests.Window;
 
 /// <summary>The window comes back at the size and place the player left it; a bad file is ignored.</summary>
-public sealed class WindowStateTests : IDisposable
+[Collection(WindowCollection.Name)]
+[Trait("Lane", "Window")]
+public sealed class WindowStateTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skidspot-winstate-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Theory]
     [InlineData("{\"Width\":600,\"Height\":800,\"X\":40,\"Y\":50,\"FullScreen\":true}", true)]
     [InlineData("{\"Width\":60,\"Height\":800,\"X\":40,\"Y\":50,\"FullScreen\":false}", false)]      // too small to use
@@ -18,7 +16,7 @@ public sealed class WindowStateTests : IDisposable
     [InlineData("", false)]
     public void A_kept_state_is_read_only_when_whole_and_in_range(string _text, bool _used)
     {
-        var path = Path.Combine(_dir, WindowState.FileName);
+        var path = PathOf(WindowState.FileName);
         File.WriteAllText(path, _text);
         var state = WindowState.Load(path);
         Assert.Equal(_used, state is not null);
@@ -28,8 +26,8 @@ public sealed class WindowStateTests : IDisposable
     [WindowFact]
     public void Size_and_place_are_kept_at_exit_and_restored_when_the_command_line_names_none()
     {
-        var prefs = Path.Combine(_dir, "prefs.json");
-        var statePath = Path.Combine(_dir, WindowState.FileName);
+        var prefs = PathOf("prefs.json");
+        var statePath = PathOf(WindowState.FileName);
         var first = WindowRunner.RunShell($$"""
             set -e
             $HOST --window 600x800 --prefs '{{prefs}}' &

@@ -75,9 +75,6 @@ public sealed class AnimatorTests : IDisposable
         for (int i = 0; i < frames; i++) _runtime.RunFrame(Frame);
     }
 
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     [Fact]
     public void A_trigger_plays_its_clip_and_tracks_interpolate_at_the_given_times()
     {
@@ -90,9 +87,9 @@ public sealed class AnimatorTests : IDisposable
         Assert.False(_animator.IsTriggerSet("WIN"));
         Assert.Same(Pop, _animator.CurrentClip);
         Assert.Equal(0.25f, _animator.CurrentTime, 4);
-        Near(new Vector3(5, 0, 0), _body.LocalPosition);
-        Near(new Vector3(0, 180, 0), _stage.Transform.LocalEulerAngles);
-        Near(Vector3.One, _body.LocalScale);
+        Near(new Vector3(5, 0, 0), _body.LocalPosition, 1e-3f);
+        Near(new Vector3(0, 180, 0), _stage.Transform.LocalEulerAngles, 1e-3f);
+        Near(Vector3.One, _body.LocalScale, 1e-3f);
         Assert.False(_flag.ActiveSelf);
         Assert.Equal(0.25f, _panel.Alpha, 3);
         Assert.Equal(0.75f, _label.Color.A, 3);
@@ -101,14 +98,14 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(_flag.ActiveSelf);
 
         Run(11); // t = 0.625: a quarter into the smooth segment, eased (smoothstep 0.25 = 0.15625)
-        Near(new Vector3(10, 20 * 0.15625f, 0), _body.LocalPosition);
-        Near(new Vector3(2, 2, 2), _body.LocalScale);
+        Near(new Vector3(10, 20 * 0.15625f, 0), _body.LocalPosition, 1e-3f);
+        Near(new Vector3(2, 2, 2), _body.LocalScale, 1e-3f);
 
         Run(20); // past the end: the last pose holds
         Assert.False(_animator.IsPlaying);
         Assert.Equal(1f, _animator.CurrentTime);
-        Near(new Vector3(10, 20, 0), _body.LocalPosition);
-        Near(Vector3.Zero, _stage.Transform.LocalEulerAngles); // two full turns
+        Near(new Vector3(10, 20, 0), _body.LocalPosition, 1e-3f);
+        Near(Vector3.Zero, _stage.Transform.LocalEulerAngles, 1e-3f); // two full turns
         Assert.Equal(1f, _panel.Alpha, 4);
         Assert.Equal(0f, _label.Color.A, 4);
     }
@@ -146,7 +143,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(3, _receiver.Calls.Count(c => c == "Tick"));
         Assert.Equal(3, _receiver.Calls.Count(c => c.StartsWith("Mark(a)", StringComparison.Ordinal)));
         Assert.Equal(2, _receiver.Calls.Count(c => c.StartsWith("Mark(b)", StringComparison.Ordinal)));
-        Near(new Vector3(0.4f, 0, 0), _body.LocalPosition);
+        Near(new Vector3(0.4f, 0, 0), _body.LocalPosition, 1e-3f);
 
         // One long frame that spans several passes still fires each pass's events.
         _receiver.Calls.Clear();
@@ -213,9 +210,9 @@ public sealed class AnimatorTests : IDisposable
         _animator.SetTrigger("Open");
         for (int i = 0; i < 5; i++) _runtime.RunFrame(0.1f);
         Assert.Equal(new[] { "Halt" }, _receiver.Calls);
-        Near(new Vector3(5, 0, 0), _body.LocalPosition);
+        Near(new Vector3(5, 0, 0), _body.LocalPosition, 1e-3f);
         Run(10);
-        Near(new Vector3(5, 0, 0), _body.LocalPosition);
+        Near(new Vector3(5, 0, 0), _body.LocalPosition, 1e-3f);
 
         // Switched on again, a trigger starts its clip as usual.
         _animator.Enabled = true;
@@ -263,8 +260,8 @@ public sealed class AnimatorTests : IDisposable
 
         Run(4); // the default clip at double speed
         Assert.Equal(0.2f, a.CurrentTime, 4);
-        Near(new Vector3(4, 0, 0), a.Transform.Find("Body")!.LocalPosition);
-        Near(new Vector3(4, 0, 0), b.Transform.Find("Body")!.LocalPosition);
+        Near(new Vector3(4, 0, 0), a.Transform.Find("Body")!.LocalPosition, 1e-3f);
+        Near(new Vector3(4, 0, 0), b.Transform.Find("Body")!.LocalPosition, 1e-3f);
         Assert.False(a.Transform.Find("Body/Flag")!.Entity.ActiveSelf);
     }
 }

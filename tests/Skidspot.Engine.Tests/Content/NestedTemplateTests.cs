@@ -38,9 +38,6 @@ public sealed class NestedTemplateTests : IDisposable
 
     private static Target T(Entity root, string path) => root.Transform.Find(path)!.Entity.GetComponent<Target>()!;
 
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
-
     [Fact]
     public void Instances_take_their_own_name_and_pose_and_their_references_stay_inside_them()
     {

@@ -20,9 +20,6 @@ public sealed class TemplateLoadTests : IDisposable
 
     public void Dispose() => _runtime.Dispose();
 
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
-
     [Fact]
     public void Every_field_kind_loads_into_the_prototype()
     {

@@ -9,9 +9,6 @@ public sealed class TransformTests : IDisposable
     private readonly GameRuntime _runtime = new();
     public void Dispose() => _runtime.Dispose();
 
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
     [Fact]
     public void Child_world_pose_follows_parent_rotation_scale_and_position()
     {

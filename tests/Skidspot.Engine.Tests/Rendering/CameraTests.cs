@@ -16,15 +16,12 @@ public sealed class CameraTests : IDisposable
         return e.AddComponent<Camera>();
     }
 
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-2f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
     [Fact]
     public void World_axes_appear_x_right_y_up_z_into_the_screen()
     {
         var cam = MakeCamera();
         var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 10));
-        Near(new Vector3(270, 480, 10), centre);
+        Near(new Vector3(270, 480, 10), centre, 1e-2f);
         var right = cam.WorldToScreenPoint(new Vector3(1, 0, 10));
         var up = cam.WorldToScreenPoint(new Vector3(0, 1, 10));
         Assert.True(right.X > centre.X + 1, "+x must be to the right");

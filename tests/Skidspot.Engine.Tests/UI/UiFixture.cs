@@ -68,13 +68,5 @@ public abstract class UiFixture : IDisposable
         Frame(null);
     }
 
-    protected static void Near(float expected, float actual, float tol = 0.01f, string what = "") =>
-        Assert.True(MathF.Abs(expected - actual) <= tol, $"{what} expected {expected}, got {actual}");
-
-    protected static void Near(UiRect expected, UiRect actual, float tol = 0.01f) =>
-        Assert.True(MathF.Abs(expected.X - actual.X) <= tol && MathF.Abs(expected.Y - actual.Y) <= tol
-            && MathF.Abs(expected.Width - actual.Width) <= tol && MathF.Abs(expected.Height - actual.Height) <= tol,
-            $"expected {expected}, got {actual}");
-
     protected static Color Tinted(Graphic g) => g.DrawColor;
 }

@@ -200,7 +200,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(actual[^1] == 0f ? 0.9f : 0f, source.EffectiveVolume, 3);
     }
 
-    [TweenFact]
+    [Fact]
     public void Music_cross_fades_by_index_over_one_second_and_the_same_index_again_changes_nothing()
     {
         var menu = Source("BackgroundMusic_0");
@@ -228,7 +228,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(new[] { "Music:1" }, Played());
     }
 
-    [TweenFact]
+    [Fact]
     public void Music_indexes_clamp_and_the_track_count_fades_everything_out()
     {
         var menu = Source("BackgroundMusic_0");

@@ -26,6 +26,15 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Live_goes_with_a_headless_script_on_standard_input()
+    {
+        Assert.True(CommandLine.Parse(new[] { "--headless", "--live", "--script", "-" }).LiveScript);
+        Assert.False(CommandLine.Parse(new[] { "--headless", "--script", "-" }).LiveScript);
+        foreach (var args in new[] { new[] { "--live", "--script", "-" }, new[] { "--headless", "--live", "--script", "s.txt" } })
+            Assert.Contains("--live", Assert.Throws<UsageException>(() => CommandLine.Parse(args)).Message);
+    }
+
+    [Fact]
     public void Measurement_flags_parse_and_default()
     {
         var plain = CommandLine.Parse(Array.Empty<string>());
@@ -95,6 +104,47 @@ public sealed class ScriptTests : GameFixture
         return output.ToString();
     }
 
+    /// <summary>Hands out lines one at a time and notes the game time at which each was asked for.</summary>
+    private sealed class LineFeed(GameFixture _game, params string[] _lines) : TextReader
+    {
+        private int _next;
+        public readonly List<(string Line, double At)> Reads = new();
+
+        public override string? ReadLine()
+        {
+            if (_next >= _lines.Length) return null;
+            Reads.Add((_lines[_next], _game.Runtime.Clock.Elapsed));
+            return _lines[_next++];
+        }
+    }
+
+    [Fact]
+    public void A_live_script_reads_each_line_only_when_the_run_reaches_it_and_stops_at_a_faulty_one_there()
+    {
+        Runtime.Scenes.Register("Empty", _ => { });
+        Runtime.Scenes.LoadNow("Empty");
+        var feed = new LineFeed(this, "wait 0.5", "dump", "", "# the driver looks at the dump", "frames 2", "wiggle 3", "dump");
+        var output = new StringWriter();
+        var runner = new ScriptRunner(feed, output) { Clock = Clock };
+        var host = new HeadlessHost();
+        var e = Assert.Throws<ScriptException>(() =>
+        {
+            while (runner.BeforeFrame(Runtime, host)) Frame();
+        });
+        Assert.Equal(6, e.LineNumber);
+        Assert.Contains("wiggle", e.Message);
+        // The dump after the wait was asked for, and written, before the faulty line was read; the line after it never was.
+        Assert.Single(output.ToString().Trim().Split('\n'));
+        Assert.Equal(["wait 0.5", "dump", "", "# the driver looks at the dump", "frames 2", "wiggle 3"], feed.Reads.Select(r => r.Line));
+        Assert.True(feed.Reads[1].At >= 0.5 - 1e-4, $"the line after the wait was read at {feed.Reads[1].At} s");
+        Assert.False(runner.IsFinished);
+
+        // A live script whose input ends is over.
+        var ended = new ScriptRunner(new LineFeed(this, "frames 1"), new StringWriter()) { Clock = Clock };
+        while (ended.BeforeFrame(Runtime, host)) Frame();
+        Assert.True(ended.IsFinished);
+    }
+
     [Fact]
     public void Wait_and_frames_run_game_time_and_pref_commands_act_on_the_store()
     {
@@ -148,7 +198,7 @@ public sealed class ScriptTests : GameFixture
         Assert.DoesNotContain('\n', line);
         using var doc = System.Text.Json.JsonDocument.Parse(line);
         var root = doc.RootElement;
-        foreach (var member in new[] { "scene", "frame", "time", "state", "level", "template", "levelType", "subLevel", "parts", "coins", "keys", "car", "trajectory", "screens", "events", "prefs" })
+        foreach (var member in new[] { "scene", "frame", "time", "state", "level", "template", "levelType", "subLevel", "parts", "coins", "keys", "car", "trajectory", "screens", "buttons", "events", "prefs" })
             Assert.True(root.TryGetProperty(member, out _), member);
         Assert.Equal("Empty", root.GetProperty("scene").GetString());
         Assert.Equal(3, root.GetProperty("level").GetInt32());

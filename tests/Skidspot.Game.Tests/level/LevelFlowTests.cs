@@ -58,31 +58,47 @@ public sealed class LevelFlowTests : PlayFixture
         Assert.Equal(2, LevelsController.Instance.GetPartsCount);
     }
 
-    /// <summary>Level numbers of the list whose template is not in the content yet, and the same a lap later.</summary>
-    public static TheoryData<int> MissingLevels()
-    {
-        var data = new TheoryData<int>();
-        int index = Array.FindIndex(Constants.LevelsArray, n => !File.Exists(Path.Combine(Skidspot.Game.Boot.GameLauncher.ResourceRoot, "Levels", n + ".json")));
-        if (index >= 0)
-        {
-            data.Add(index + 1);
-            data.Add(index + 1 + Constants.LevelsArray.Length);
-        }
-        return data;
-    }
-
+    /// <summary>
+    /// Every level of the list has its template, so the stand-in never plays in the game; it is the safety net
+    /// for content that goes missing (a file lost in an install). Level 12's template is taken out of a copy of
+    /// the content here, and level 12 and the same level a lap later must still play a template that is there.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(MissingLevels))]
-    public void A_level_without_a_template_in_the_content_plays_one_that_is_there(int _level)
+    [InlineData(12)]
+    [InlineData(12 + 60)]
+    public void A_level_whose_template_is_missing_plays_one_that_is_there(int _level)
     {
         string missing = Constants.LevelTemplateName(_level);
-        var levels = StartLevel(_level);
-        string? played = ((StateDump.ISource)levels).Template;
-        Assert.NotNull(played);
-        Assert.NotEqual(missing, played);
-        Assert.Contains(played, Constants.LevelsArray);
-        Assert.True(File.Exists(Path.Combine(Skidspot.Game.Boot.GameLauncher.ResourceRoot, "Levels", played + ".json")));
-        Assert.True(levels.GetPartsCount > 0);
+        string content = Directory.CreateTempSubdirectory("skidspot-content-").FullName;
+        try
+        {
+            CopyContent(Skidspot.Game.Boot.GameLauncher.ResourceRoot, content, Path.Combine("Levels", missing + ".json"));
+            Runtime.Resources = new ResourceStore(content);
+            var levels = StartLevel(_level);
+            string? played = ((StateDump.ISource)levels).Template;
+            Assert.NotNull(played);
+            Assert.NotEqual(missing, played);
+            Assert.Contains(played, Constants.LevelsArray);
+            Assert.True(File.Exists(Path.Combine(content, "Levels", played + ".json")));
+            Assert.True(levels.GetPartsCount > 0);
+        }
+        finally
+        {
+            Runtime.Scenes.LoadNow(Constants.Scene_PreloadScene);
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static void CopyContent(string _from, string _to, string _leaveOut)
+    {
+        foreach (var file in Directory.EnumerateFiles(_from, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(_from, file);
+            if (relative == _leaveOut) continue;
+            string target = Path.Combine(_to, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     [Fact]

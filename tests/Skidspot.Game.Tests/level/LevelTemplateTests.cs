@@ -7,7 +7,6 @@ using Skidspot.Game.Core;
 using Skidspot.Game.Level;
 using Skidspot.Game.Objects;
 using Skidspot.Game.Parking;
-using Xunit.Abstractions;
 
 namespace Skidspot.Game.Tests.Level;
 
@@ -22,14 +21,9 @@ public sealed class LevelTemplateTests : IDisposable
     private const float MoverClearance = 7f;
     private const float MarkBeyondRoad = 8f;
 
-    private readonly ITestOutputHelper _output;
     private readonly GameRuntime _runtime = new() { Resources = new ResourceStore(GameLauncher.ResourceRoot) };
 
-    public LevelTemplateTests(ITestOutputHelper output)
-    {
-        _output = output;
-        GameLayers.Define();
-    }
+    public LevelTemplateTests() => GameLayers.Define();
 
     public void Dispose() => _runtime.Dispose();
 
@@ -100,13 +94,21 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.Contains(LayoutProblems(root), p => p.Contains(problem));
     }
 
-    /// <summary>Names in the level list without a template yet are reported, not failed: they are still being written.</summary>
+    /// <summary>
+    /// Every name of the level list has its own template in the content: a missing one would send the player
+    /// to a stand-in (an earlier level played again) instead of the level the list promises.
+    /// </summary>
     [Fact]
-    public void Level_list_names_without_a_template_are_reported()
+    public void Every_name_of_the_level_list_has_its_template()
     {
-        var missing = Constants.LevelsArray.Distinct().Where(n => !File.Exists(Path.Combine(GameLauncher.ResourceRoot, "Levels", n + ".json"))).ToList();
-        _output.WriteLine($"{missing.Count} of {Constants.LevelsArray.Distinct().Count()} level names have no template yet: {string.Join(", ", missing)}");
-        Assert.True(missing.Count < Constants.LevelsArray.Distinct().Count(), "no level of the list has a template");
+        var missing = Constants.LevelsArray
+            .Select((name, index) => (Name: name, Level: index + 1))
+            .Where(l => !File.Exists(Path.Combine(GameLauncher.ResourceRoot, "Levels", l.Name + ".json")))
+            .GroupBy(l => l.Name)
+            .Select(g => $"{g.Key} (level {string.Join(", ", g.Select(l => l.Level))})")
+            .ToList();
+        Assert.True(missing.Count == 0,
+            $"{missing.Count} of {Constants.LevelsArray.Distinct().Count()} names of the level list have no template in Levels/: {string.Join("; ", missing)}");
     }
 
     /// <summary>The rules broken by a level's tree, one line each; empty when it keeps them all.</summary>

@@ -27,6 +27,8 @@ public sealed class WinningAimsTests : PlayFixture
         ["Velna_BossLevel"] = "Animations/BossTruckWin",
         ["BossLevel_1"] = "Animations/BossGroomerWin",
         ["BossLevel_2"] = "Animations/BossLimoWin",
+        ["BossLevel_3"] = "Animations/BossCarrierWin",
+        ["BossLevel_4"] = "Animations/BossRallyWin",
     };
 
     public static TheoryData<string, int, float> StandardSubLevels()

@@ -198,6 +198,90 @@ public sealed class DriveFieldTests : MechanicFixture
         Frame();
     }
 
+    // A ramp rising 1.3 to z 20.5 and a deck 1 high from z 22 to 37, as on the loading-dock level; the car
+    // comes at the ramp at (x, 30) units a second and the flight is stepped as the car steps it.
+    [Theory]
+    // where it crosses the ramp (x), and where it must be when it has come down, or NaN for the road
+    [InlineData(0f, 1f)]        // straight up the ramp: lands on the deck, 1 up, and rolls on there
+    [InlineData(-9f, 0f)]       // beside the ramp: stays on the road (the dock's wall, a solid, stops it)
+    public void A_jump_lands_on_a_raised_deck_and_a_car_below_its_top_does_not_climb_it(float x, float floor)
+    {
+        DriveField.Clear();
+        var ramp = new Entity("Ramp");
+        ramp.Transform.Position = new Vector3(0f, 0.65f, 18f);
+        var r = ramp.AddComponent<JumpRamp>();
+        r.m_Size = new Vector2(6f, 5f);
+        r.m_Height = 1.3f;
+        var dock = new Entity("Deck");
+        dock.Transform.Position = new Vector3(0f, 1f, 29.5f);
+        var d = dock.AddComponent<JumpDeck>();
+        d.m_Size = new Vector2(20f, 15f);
+        d.m_Height = 1f;
+        Frame();
+        r.Measure();
+        d.Measure();
+
+        var flight = new JumpFlight();
+        float z = 12f, lowest = float.MaxValue;
+        bool flew = false;
+        for (int i = 0; i < 60; i++)
+        {
+            z += 0.3f;
+            flight.Step(x, z, 0f, 15f, 0.02f);
+            flew |= flight.Airborne;
+            if (z > 24f) lowest = MathF.Min(lowest, flight.Height);
+        }
+        // After 18 units it is at z 30, over the deck's middle.
+        Assert.False(flight.Airborne);
+        Assert.Equal(floor, flight.Height, 3);
+        Assert.Equal(floor, flight.Floor, 3);
+        Assert.Equal(0f, flight.Clearance, 3);
+        Assert.Equal(floor > 0f, flew);
+        // Once it has come down past the deck's edge it never sinks below its top.
+        Assert.Equal(floor, lowest, 3);
+
+        // Sliding on off the deck's far end, it falls back to the road.
+        bool fell = false;
+        for (int i = 0; i < 60; i++)
+        {
+            z += 0.3f;
+            flight.Step(x, z, 0f, 15f, 0.02f);
+            fell |= flight.Airborne && flight.Clearance > 0.2f;
+        }
+        Assert.Equal(0f, flight.Height, 3);
+        Assert.Equal(floor > 0f, fell);
+        Engine.Core.EngineObject.Destroy(ramp);
+        Engine.Core.EngineObject.Destroy(dock);
+        Frame();
+        Assert.True(DriveField.IsEmpty);
+    }
+
+    // Level 44's first stretch: the ramp on the left, the bay on the dock's deck to the right.
+    [Theory]
+    [InlineData(-0.55f, true)]   // up the ramp, onto the deck, into the bay
+    [InlineData(0.5f, false)]    // past the ramp: into the dock's wall, on the road
+    public void A_car_jumps_onto_the_loading_dock_and_parks_on_its_deck_or_meets_its_wall(float aim, bool parks)
+    {
+        StartLevel(44);
+        Run(0.5f);
+        Launch(aim);
+        var car = Car;
+        Assert.Equal(parks, RunUntilLevelEnd());
+        float body = car.Transform.Position.Y - TrajectoryMath.PointHeight;
+        var shadow = car.Entity.GetComponent<Engine.Rendering.BlobShadow>()!;
+        if (parks)
+        {
+            // It rests on the deck's top, its shadow with it.
+            Assert.InRange(body, 0.95f, 1.05f);
+            Assert.InRange(shadow.GroundHeight, 0.95f, 1.1f);
+        }
+        else
+        {
+            Assert.InRange(body, -0.05f, 0.05f);
+            Assert.InRange(shadow.GroundHeight, -0.05f, 0.05f);
+        }
+    }
+
     [Fact]
     public void The_dots_draw_the_jump_and_the_car_flies_it_over_the_wall_into_the_bay()
     {

@@ -9,8 +9,6 @@ namespace Skidspot.Game.Tests.Shop;
 /// <summary>The lucky wheel over the garage: the angle rule, misses and hits, the won car, the kept chances.</summary>
 public sealed class RewardRollTests : RewardRollFixture
 {
-    private static bool Near(float _a, float _b, float _tolerance = 0.01f) => MathF.Abs(_a - _b) <= _tolerance;
-
     [Fact]
     public void A_first_visit_shows_every_ring_at_ten_percent_centred_under_the_pointer_with_nothing_stored()
     {

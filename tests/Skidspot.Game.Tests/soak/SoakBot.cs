@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
 using Skidspot.Game.Tests.Level;
+using Skidspot.Tests;
 
 namespace Skidspot.Game.Tests.Soak;
 
@@ -18,59 +18,31 @@ namespace Skidspot.Game.Tests.Soak;
 /// </summary>
 public sealed class SoakBot : PlayFixture
 {
-    /// <summary>
-    /// First aims per template and sub-level (car, for the boss arena): the level checker's table of winning
-    /// aims (level/WinningAims.json, the one the winnability tests read). A template the table does not list
-    /// is played with a sweep from the middle.
-    /// </summary>
-    private static readonly Dictionary<string, float[]> Aims = ReadAims();
-
-    private static Dictionary<string, float[]> ReadAims()
-    {
-        var table = Skidspot.Tools.LevelCheck.WinningAims.Read(Path.Combine(AppContext.BaseDirectory, "level", "WinningAims.json"));
-        var aims = new Dictionary<string, float[]>(StringComparer.Ordinal);
-        foreach (var group in table.GroupBy(e => e.Level))
-        {
-            var byPart = group.OrderBy(e => e.SubLevel).ToList();
-            var row = new float[byPart[^1].SubLevel + 1];
-            foreach (var e in byPart) row[e.SubLevel] = e.Aim;
-            aims[group.Key] = row;
-        }
-        return aims;
-    }
-
-    // The sweep after a miss: the first aim, then its neighbours further and further out.
-    private static readonly float[] Sweep = [0f, 0.05f, -0.05f, 0.1f, -0.1f, 0.15f, -0.15f, 0.2f, -0.2f, 0.3f, -0.3f, 0.4f, -0.4f];
-
-    /// <summary>Tried in this order whenever one is on screen and can be pressed.</summary>
-    private static readonly string[] WaysOn =
-    [
-        "GdprUI/AcceptToggle", "GdprUI/ContinueButton", "OpenButton", "RewardOpenButton", "CloseButton", "PlayButton",
-        "GotItButton", "LoseItButton", "CollectButton", "NoThxButton", "RewardPercentButton", "NextLevelButton",
-        "ContinueButton", "RestartButton",
-    ];
+    /// <summary>First aims per template and sub-level: the level checker's table (level/WinningAims.json).</summary>
+    private static readonly Dictionary<string, float[]> Aims = PlayPolicy.ReadAims(Path.Combine(AppContext.BaseDirectory, "level", "WinningAims.json"));
 
     private readonly int _seed;
+    private readonly PlayPolicy _policy;
+    private readonly PayoutLedger _ledger = new();
     private readonly List<RectTransform> _found = new();
     private readonly Dictionary<(int Level, int Sub), int> _misses = new();
-    private int _pendingPrize;
-    private int _pendingMultiplier;
     private int _failures;
     private int _stuckFrames;
 
     public SoakBot(int _seed)
     {
         this._seed = _seed;
+        _policy = new PlayPolicy(_seed);
         Runtime.Random = new Engine.Services.RandomSource(_seed);
     }
 
     /// <summary>Coins the screens said they paid, added up from their events.</summary>
-    public long Paid { get; private set; }
+    public long Paid => _ledger.Paid;
 
-    public int LevelsWon { get; private set; }
+    public int LevelsWon => _ledger.LevelsWon;
     public int Crashes { get; private set; }
-    public int Continues { get; private set; }
-    public int Restarts { get; private set; }
+    public int Continues => _ledger.Continues;
+    public int Restarts => _ledger.Restarts;
     public int Skips { get; private set; }
     public double GameSeconds => Runtime.Clock.Elapsed;
     public readonly SortedSet<string> ScreensSeen = new(StringComparer.Ordinal);
@@ -152,12 +124,8 @@ public sealed class SoakBot : PlayFixture
         int sub = play.SubLevel ?? 0;
         int level = StoredLevel;
         _misses.TryGetValue((level, sub), out int misses);
-        float first = Aims.TryGetValue(template, out var aims) && sub < aims.Length ? aims[sub] : 0f;
-        // A deterministic walk through the neighbours: the seed picks where the sweep starts.
-        float aim = Math.Clamp(first + Sweep[(misses + (misses > 0 ? _seed : 0)) % Sweep.Length], -0.9f, 0.9f);
-        // After a miss, wait a little longer before the next shot, as a player times a train or the traffic:
-        // a continue puts every mover back, so the same wait would meet it at the same place every time.
-        if (misses > 0) Run((misses % 5) * 0.45f);
+        float aim = _policy.Aim(Aims, template, sub, misses);
+        if (misses > 0) Run(PlayPolicy.WaitAfterMisses(misses));
         Launch(aim);
         bool? won = RunUntilLevelEnd(10f);
         Observe(Events);
@@ -191,7 +159,7 @@ public sealed class SoakBot : PlayFixture
         // A video plays to its end: closing it early would forfeit what it pays.
         if (screens.Contains(Game.Ads.HouseAdOverlay.OverlayName)) return false;
         bool consent = screens.Contains("GdprUI");
-        foreach (var name in WaysOn)
+        foreach (var name in PlayPolicy.WaysOn)
         {
             if (name.StartsWith("GdprUI/", StringComparison.Ordinal) && !consent) continue;
             _found.Clear();
@@ -210,28 +178,7 @@ public sealed class SoakBot : PlayFixture
         return false;
     }
 
-    /// <summary>
-    /// Which offers this level takes: the videos on every third level, the plain way on the others; after a
-    /// crash, a continue (a video) twice and then a restart. When nothing chosen can be pressed for a few
-    /// seconds (no video loaded yet), any way on will do.
-    /// </summary>
-    private bool Choose(string _path)
-    {
-        if (_stuckFrames > 300) return true;
-        bool videos = StoredLevel % 3 == _seed % 3;
-        bool lose = _path.Contains("Lose", StringComparison.Ordinal);
-        bool complete = _path.Contains("CompleteUI", StringComparison.Ordinal);
-        string name = _path[(_path.LastIndexOf('/') + 1)..];
-        return name switch
-        {
-            "CollectButton" when complete => videos,
-            "RewardPercentButton" or "GotItButton" or "RewardOpenButton" => videos,
-            "NoThxButton" or "LoseItButton" => !videos,
-            "ContinueButton" when lose => Crashes % 3 != 0,
-            "RestartButton" => Crashes % 3 == 0,
-            _ => true,
-        };
-    }
+    private bool Choose(string _path) => _policy.Choose(_path, StoredLevel, Crashes, _stuckFrames > 300);
 
     private void Tap(Vector2 _at)
     {
@@ -278,26 +225,7 @@ public sealed class SoakBot : PlayFixture
             File.AppendAllText(TracePath, $"{GameSeconds:0.00} L{StoredLevel} [{string.Join(",", Screens())}] {string.Join(" ", _events)}\n");
         foreach (var name in Screens()) ScreensSeen.Add(name);
         foreach (var e in _events)
-        {
-            if (e.StartsWith("CompleteUI:Show:", StringComparison.Ordinal))
-            {
-                var parts = e["CompleteUI:Show:".Length..].Split('x');
-                _pendingPrize = int.Parse(parts[0], CultureInfo.InvariantCulture);
-                _pendingMultiplier = int.Parse(parts[1], CultureInfo.InvariantCulture);
-            }
-            else if (e == "CompleteUI:NoThanks") Paid += _pendingPrize;
-            else if (e == "CompleteUI:Collect") Paid += (long)_pendingPrize * _pendingMultiplier;
-            else if (e.StartsWith("Chest:Open:", StringComparison.Ordinal))
-            {
-                var tail = e[(e.LastIndexOf(':') + 1)..];
-                if (int.TryParse(tail, NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins)) Paid += coins;
-            }
-            else if (e.StartsWith("DailyGift:Collect:Coins:", StringComparison.Ordinal))
-                Paid += int.Parse(e["DailyGift:Collect:Coins:".Length..], CultureInfo.InvariantCulture);
-            else if (e == "GameEnd(true)") { LevelsWon++; _failures = 0; }
-            else if (e == "LoseUI:Continue") Continues++;
-            else if (e == "LoseUI:Restart") Restarts++;
-        }
+            if (_ledger.Observe(e)) _failures = 0;
         if (_events.Count > 0) CheckWallet("event");
     }
 

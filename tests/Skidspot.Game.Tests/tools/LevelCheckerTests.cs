@@ -47,6 +47,15 @@ public sealed class LevelCheckerTests
     }
 
     [Fact]
+    public void Release_moments_cover_a_swinging_load()
+    {
+        // A crane's load repeats with its swing: releases spread over one swing meet it in every phase, so
+        // a sub-level with only a load in motion is not judged on the prompt release alone.
+        using var checker = new LevelChecker();
+        Assert.Equal(4.2f, checker.CycleOf("Mechanics/SwingingLoad", 0), 3);
+    }
+
+    [Fact]
     public void Report_lines_round_trip_between_worker_and_parent()
     {
         var report = new SubLevelReport("Velna_level_2", 1, 2);

@@ -8,9 +8,11 @@ namespace Skidspot.Game.Tests.Tools;
 /// The level gate: every level in the content passes it (the checker plays all of them, every aim and
 /// release moment, in worker processes), and each of its rules refuses the sub-level that breaks it.
 /// </summary>
+[Collection(LevelGateCollection.Name)]
 public sealed class LevelGateTests
 {
     [Fact]
+    [Trait("Lane", "Gate")]
     public async Task Every_level_in_the_content_passes_the_gate()
     {
         var psi = new ProcessStartInfo("dotnet")

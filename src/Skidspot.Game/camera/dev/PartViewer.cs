@@ -44,6 +44,12 @@ public sealed class PartViewer : Component
         foreach (var root in runtime.Scenes.ActiveScene.Roots.ToArray())
         {
             if (root == Entity || root.Name is "Main Camera" or "Sun" or "GameServices") continue;
+            if (root.Name == "CameraRig")
+            {
+                // The camera hangs from the rig; the rig's framer would move it off the part.
+                foreach (var component in root.Components) component.Enabled = false;
+                continue;
+            }
             if (root.Name == "Surroundings")
             {
                 for (int i = 0; i < root.Transform.ChildCount; i++)

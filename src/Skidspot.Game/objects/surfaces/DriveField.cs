@@ -12,12 +12,13 @@ public static class DriveField
     private static readonly List<SurfaceZone> Zones = new();
     private static readonly List<WindBand> Winds = new();
     private static readonly List<JumpRamp> Ramps = new();
+    private static readonly List<JumpDeck> Decks = new();
 
     /// <summary>True when nothing on the road changes the slide (the plain-road fast path).</summary>
-    public static bool IsEmpty => Zones.Count == 0 && Winds.Count == 0 && Ramps.Count == 0;
+    public static bool IsEmpty => Zones.Count == 0 && Winds.Count == 0 && Ramps.Count == 0 && Decks.Count == 0;
 
-    /// <summary>True when some ramp may lift the car.</summary>
-    public static bool HasRamps => Ramps.Count > 0;
+    /// <summary>True when some ramp may lift the car (or some deck may hold it up).</summary>
+    public static bool HasRamps => Ramps.Count > 0 || Decks.Count > 0;
 
     public static void Add(SurfaceZone _zone)
     {
@@ -40,6 +41,28 @@ public static class DriveField
 
     public static void Remove(JumpRamp _ramp) => Ramps.Remove(_ramp);
 
+    public static void Add(JumpDeck _deck)
+    {
+        if (!Decks.Contains(_deck)) Decks.Add(_deck);
+    }
+
+    public static void Remove(JumpDeck _deck) => Decks.Remove(_deck);
+
+    /// <summary>
+    /// The height a car at world (x, z) can stand on: the highest deck top under it that is no higher than
+    /// <paramref name="_reach"/> (a deck above that is a wall to it), or the road's 0.
+    /// </summary>
+    public static float FloorAt(float _x, float _z, float _reach)
+    {
+        float floor = 0f;
+        for (int i = 0; i < Decks.Count; i++)
+        {
+            var deck = Decks[i];
+            if (deck.m_Height > floor && deck.m_Height <= _reach && deck.Contains(_x, _z)) floor = deck.m_Height;
+        }
+        return floor;
+    }
+
     /// <summary>The jump ramp under world (x, z), if any.</summary>
     public static JumpRamp? RampAt(float _x, float _z)
     {
@@ -54,6 +77,7 @@ public static class DriveField
         foreach (var z in Zones) z.Measure();
         foreach (var w in Winds) w.Measure();
         foreach (var r in Ramps) r.Measure();
+        foreach (var d in Decks) d.Measure();
     }
 
     /// <summary>
@@ -83,5 +107,6 @@ public static class DriveField
         Zones.Clear();
         Winds.Clear();
         Ramps.Clear();
+        Decks.Clear();
     }
 }

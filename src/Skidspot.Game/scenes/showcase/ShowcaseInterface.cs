@@ -6,6 +6,7 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Services;
 using Skidspot.Engine.Tweening;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Scenes;
 
@@ -26,7 +27,7 @@ public sealed class ShowcaseInterface : Component
     public const string CaptionText = "Hold, slide to bend the path, let go and drift into the spot.";
     public const string LogoText = "SKIDSPOT";
 
-    public static readonly Color CardColor = Color.FromHex("#FFF8EE");
+    public static readonly Color CardColor = Theme.Paper;
     public static readonly Color InkColor = Color.FromHex("#24305E");
     public static readonly Color CaptionColor = Color.FromHex("#6A6F85");
     public static readonly Color LogoColor = Color.White;
@@ -41,7 +42,7 @@ public sealed class ShowcaseInterface : Component
     /// <summary>Paint swatches of the garage strip, left to right.</summary>
     public static readonly Color[] Swatches =
     [
-        Color.FromHex("#FF5A5F"), Color.FromHex("#FF9F1C"), Color.FromHex("#FFD23F"), Color.FromHex("#3DDC97"),
+        Theme.Coral, Theme.Amber, Theme.Sunshine, Color.FromHex("#3DDC97"),
         Color.FromHex("#2EC4B6"), Color.FromHex("#4D96FF"), Color.FromHex("#6C5CE7"), Color.FromHex("#C86BFA"),
         Color.FromHex("#FF6FB5"), Color.FromHex("#8D99AE"), Color.FromHex("#2B2D42"), Color.FromHex("#F4F1E8"),
     ];
