@@ -44,7 +44,9 @@ public sealed class PlayPolicy(int _seed)
     public float Aim(IReadOnlyDictionary<string, float[]> _aims, string _template, int _subLevel, int _misses)
     {
         float first = _aims.TryGetValue(_template, out var row) && _subLevel < row.Length ? row[_subLevel] : 0f;
-        return Math.Clamp(first + Sweep[(_misses + (_misses > 0 ? _seed : 0)) % Sweep.Length], -0.9f, 0.9f);
+        // A finger reaches 1.5 either way (the screen's edges); some sub-levels are won only out there.
+        float reach = Skidspot.Game.Car.InputController.AimScale;
+        return Math.Clamp(first + Sweep[(_misses + (_misses > 0 ? _seed : 0)) % Sweep.Length], -reach, reach);
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ public static class GameLauncher
         device.LaunchBrowser = !options.Headless && options.ScriptPath is null;
         if (options.Headless) device.IsNetworkReachable = true;
         if (options.Offline) device.IsNetworkReachable = false;
-        Cameras.Dev.DevToolsBuilder.Enabled = options.Dev;
+        Dev.DevToolsBuilder.Enabled = options.Dev;
         runtime.Device = device;
 
         runtime.Localization = new LocalizationService();

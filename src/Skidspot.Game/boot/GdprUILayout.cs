@@ -2,9 +2,9 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Ui;
+using Skidspot.Game.Settings;
 
 namespace Skidspot.Game.Boot;
 

@@ -38,7 +38,7 @@ public static class PlayerData
         HealFloat(_prefs, Constants.PlayerPref_SkinProgress, 0f, 1f, 0f);
         for (int ring = 0; ring < 3; ring++)
             HealFloat(_prefs, Shop.RewardRollMenu.DropChanceKey + ring, 0f, Shop.RewardRollMenu.MaxChance, 10f);
-        HealFloat(_prefs, Cameras.Dev.InputEditor.SensitivityKey, -1000f, 1000f, 0f);
+        HealFloat(_prefs, Dev.InputEditor.SensitivityKey, -1000f, 1000f, 0f);
     }
 
     private static void HealInt(PreferenceStore _prefs, string _key, int _min, int _max)

@@ -1,5 +1,6 @@
 using Skidspot.Engine.Scenes;
 using Skidspot.Game.Core;
+using Skidspot.Game.Previews;
 
 namespace Skidspot.Game.Scenes;
 
@@ -12,13 +13,13 @@ public static class SceneCatalog
         scenes.Register(Constants.Scene_GameScene, GameSceneBuilder.Build);
         Shop.SkinsSceneBuilder.Register(scenes);
         ShowcaseScene.Register(scenes);
-        Cameras.Dev.LevelViewer.Register(scenes);
-        Cameras.Dev.PartViewer.Register(scenes);
+        Dev.LevelViewer.Register(scenes);
+        Dev.PartViewer.Register(scenes);
         InterfaceStageScene.Register(scenes);
-        scenes.Register(Ads.AdsPreviewScene.Name, Ads.AdsPreviewScene.Build);
-        Car.CarPreviewScene.Register(scenes);
+        scenes.Register(Previews.AdsPreviewScene.Name, Previews.AdsPreviewScene.Build);
+        Previews.CarPreviewScene.Register(scenes);
         scenes.Register(SettingsPreviewScene.Name, SettingsPreviewScene.Build);
-        Shop.SkinGalleryScene.Register(scenes);
+        Previews.SkinGalleryScene.Register(scenes);
         SkinRewardPreviewScene.Register(scenes);
         LevelMapPreviewScene.Register(scenes);
         DailyGiftPreviewScene.Register(scenes);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Level;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Scenes;
 

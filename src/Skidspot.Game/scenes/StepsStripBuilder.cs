@@ -34,7 +34,7 @@ public static class StepsStripBuilder
         back.Color = new Color(1f, 1f, 1f, 0.55f);
         back.RaycastTarget = false;
         var script = step.Entity.AddComponent<ProgressStepScript>();
-        script.m_CurrentImage = StepFill(step, "CurrentImage", GameSceneBuilder.Accent);
+        script.m_CurrentImage = StepFill(step, "CurrentImage", Theme.Accent);
         script.m_CompletedImage = StepFill(step, "CompletedImage", Theme.Mint);
         _prototype = step.Entity;
         return strip.Entity;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Parking;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Ui;
 using static Skidspot.Game.Scenes.SceneUi;
 
 namespace Skidspot.Game.Scenes;
@@ -32,7 +33,7 @@ public static class TextTeapsBuilder
         holder.Entity.SetActive(false);
         var text = Rect("TextTeap", holder);
         text.Place(anchor: new Vector2(0.5f, 0.5f), size: new Vector2(640f, 110f), anchoredPosition: Vector2.Zero);
-        Text(text, "", 76f, GameSceneBuilder.Accent, true);
+        Text(text, "", 76f, Theme.Accent, true);
         text.Entity.AddComponent<TextTeap>();
         controller.m_TextTeapTemplate = text.Entity;
     }

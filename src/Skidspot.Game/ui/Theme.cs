@@ -45,7 +45,11 @@ public static class Theme
     public static readonly Color ChestGoldDeep = Color.FromHex("#B86E00");
     public static readonly Color NoticeRed = Color.FromHex("#C8372D");
 
+    /// <summary>The game's accent: the start overlay's marks, the current step, the praise words.</summary>
+    public static readonly Color Accent = Color.FromHex("#FFC83D");
+
     // Backdrops: the dimmed glass behind each screen.
+    public static readonly Color OverlayGlass = new(0.12f, 0.14f, 0.22f, 0.55f);
     public static readonly Color CompleteBackdrop = Color.FromHex("#15245CE0");
     public static readonly Color LoseBackdrop = Color.FromHex("#141A3CD9");
     public static readonly Color GiftBackdrop = Color.FromHex("#0B1438D0");
@@ -144,6 +148,10 @@ public static class Theme
     public static readonly Color ConsentRow = Color.FromHex("#F3EADB");
     public static readonly Color ConsentBox = Color.FromHex("#C9C3B6");
     public static readonly Color SettingsShield = Color.FromHex("#7A6CF0");
+
+    // The development panel: dark glass and its chips.
+    public static readonly Color DevPanel = Color.FromHex("#101427");
+    public static readonly Color DevChip = Color.FromHex("#2A3158");
 
     // Type sizes of button captions, in reference pixels, and the least each may shrink to.
     public const float ButtonLarge = 58f, ButtonLargeMin = 30f;

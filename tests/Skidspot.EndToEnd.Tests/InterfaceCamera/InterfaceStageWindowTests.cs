@@ -5,6 +5,7 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Scenes;
+using Skidspot.Game.Previews;
 
 namespace Skidspot.EndToEnd.Tests.InterfaceCamera;
 

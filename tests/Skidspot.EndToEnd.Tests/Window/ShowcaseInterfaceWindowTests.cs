@@ -5,6 +5,7 @@ using Skidspot.Engine.Services;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Scenes;
 using Xunit.Abstractions;
+using Skidspot.Game.Previews;
 
 namespace Skidspot.EndToEnd.Tests.Window;
 

@@ -3,6 +3,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Scenes;
+using Skidspot.Game.Previews;
 
 namespace Skidspot.EndToEnd.Tests.Window;
 

@@ -3,6 +3,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Game.Scenes;
+using Skidspot.Game.Previews;
 
 namespace Skidspot.EndToEnd.Tests.Window;
 

@@ -3,7 +3,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Input;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Cameras.Dev;
+using Skidspot.Game.Dev;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Tests.Level;

@@ -88,7 +88,7 @@ public sealed class MechanicLevelTests : MechanicFixture
     public void The_level_viewer_opens_a_test_sub_level()
     {
         LevelsController.TestLevelTemplate = MechanicLevels.PathOf("SwingingLoad");
-        Runtime.Scenes.LoadNow(Skidspot.Game.Cameras.Dev.LevelViewer.SceneName);
+        Runtime.Scenes.LoadNow(Skidspot.Game.Dev.LevelViewer.SceneName);
         Frame();
         Assert.Equal("Mechanics/SwingingLoad", ((StateDump.ISource)LevelsController.Instance).Template);
         Assert.NotNull(Find<Skidspot.Game.Objects.SwingingLoadScript>("Part1/Load"));
@@ -127,13 +127,13 @@ public sealed class MechanicDevPanelTests : MechanicFixture
     [Fact]
     public void The_dev_panel_has_a_button_per_mechanic_that_plays_it_and_a_level_button_plays_levels_again()
     {
-        Skidspot.Game.Cameras.Dev.DevToolsBuilder.Enabled = true;
+        Skidspot.Game.Dev.DevToolsBuilder.Enabled = true;
         try
         {
             StartLevel(2);
-            var selector = Find<Skidspot.Game.Cameras.Dev.LevelSelector>("DevTools");
-            var mechanics = new List<Skidspot.Game.Cameras.Dev.SelectMechanic>();
-            var levels = new List<Skidspot.Game.Cameras.Dev.SelectLevel>();
+            var selector = Find<Skidspot.Game.Dev.LevelSelector>("DevTools");
+            var mechanics = new List<Skidspot.Game.Dev.SelectMechanic>();
+            var levels = new List<Skidspot.Game.Dev.SelectLevel>();
             selector.ButtonsContainer!.Content!.GetComponentsInChildren(mechanics, includeInactive: true);
             selector.ButtonsContainer.Content.GetComponentsInChildren(levels, includeInactive: true);
             Assert.Equal(MechanicLevels.Names, mechanics.Select(m => m.m_ButtonText!.Text).ToArray());
@@ -143,7 +143,7 @@ public sealed class MechanicDevPanelTests : MechanicFixture
             Frame();
             Assert.Equal("Mechanics/Turntable", ((StateDump.ISource)LevelsController.Instance).Template);
 
-            selector = Find<Skidspot.Game.Cameras.Dev.LevelSelector>("DevTools");
+            selector = Find<Skidspot.Game.Dev.LevelSelector>("DevTools");
             levels.Clear();
             selector.ButtonsContainer!.Content!.GetComponentsInChildren(levels, includeInactive: true);
             levels[2].Select();
@@ -154,7 +154,7 @@ public sealed class MechanicDevPanelTests : MechanicFixture
         }
         finally
         {
-            Skidspot.Game.Cameras.Dev.DevToolsBuilder.Enabled = false;
+            Skidspot.Game.Dev.DevToolsBuilder.Enabled = false;
         }
     }
 }

@@ -17,6 +17,9 @@ public sealed class MoverAllocationTests : PlayFixture
     [InlineData(14)] // the stadium's stands and cones
     [InlineData(16)] // coins, a key and snowmen the gust knocks over, on ice
     [InlineData(17)] // trains over ice
+    [InlineData(35)] // a flatbed among containers, a yard truck on the far quay
+    [InlineData(36)] // coins down the pier, boxes on its edges, the harbour's water zones
+    [InlineData(37)] // a load swinging over the pier
     [InlineData(38)] // a dock train and a flatbed carrying the bay
     [InlineData(39)] // the pier's swinging loads
     [InlineData(40)] // the car carrier's arena, a load swinging across it

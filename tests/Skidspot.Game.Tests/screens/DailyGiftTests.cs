@@ -260,7 +260,7 @@ public sealed class DailyGiftTests : PlayFixture
     public void The_preview_scene_shows_the_gift_on_a_fresh_store_and_Collect_stores_as_in_the_game()
     {
         Tweens.KillAll();
-        Runtime.Scenes.LoadNow(Game.Scenes.DailyGiftPreviewScene.Name);
+        Runtime.Scenes.LoadNow(Game.Previews.DailyGiftPreviewScene.Name);
         Frame();
         Assert.True(Shown);
         Assert.Equal(0, Menu.m_CurrentGift);

@@ -5,6 +5,7 @@ using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Level;
 using Skidspot.Game.Tests.Level;
+using Skidspot.Game.Screens;
 
 namespace Skidspot.Game.Tests.Screens;
 

@@ -6,6 +6,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Boot;
+using Skidspot.Game.Settings;
 
 namespace Skidspot.Game.Tests.Settings;
 

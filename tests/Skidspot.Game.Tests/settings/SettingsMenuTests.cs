@@ -4,6 +4,7 @@ using Skidspot.Engine.Haptics;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Core;
+using Skidspot.Game.Settings;
 
 namespace Skidspot.Game.Tests.Settings;
 

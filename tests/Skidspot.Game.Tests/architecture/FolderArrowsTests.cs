@@ -1,0 +1,62 @@
+using Skidspot.Game.Core;
+
+namespace Skidspot.Game.Tests.Architecture;
+
+/// <summary>
+/// The folders of the game and the folders each may use, as docs/ARCHITECTURE.md draws them. A new
+/// arrow is a decision: make it here and in the document together, or keep the code where it belongs.
+/// </summary>
+public sealed class FolderArrowsTests
+{
+    // Folder (namespace under Skidspot.Game) -> the folders its code may name.
+    private static readonly Dictionary<string, string[]> Allowed = new()
+    {
+        ["Ads"] = ["Audio", "Automation", "Core", "Ui"],
+        ["Audio"] = ["Core"],
+        ["Automation"] = ["Boot", "Core", "Level"],
+        ["Boot"] = ["Ads", "Audio", "Automation", "Core", "Dev", "Level", "Scenes", "Screens", "Settings", "Shop", "Ui"],
+        ["Cameras"] = ["Car", "Core", "Level", "Objects", "Parking"],
+        ["Car"] = ["Audio", "Automation", "Core", "Level", "Objects", "Shop"],
+        ["Core"] = ["Ads", "Audio", "Automation", "Level", "Ui"],
+        ["Dev"] = ["Ads", "Car", "Core", "Level", "Scenes", "Screens", "Ui"],
+        ["Level"] = ["Ads", "Audio", "Automation", "Cameras", "Car", "Core", "Objects", "Parking", "Screens"],
+        ["Level.Themes"] = ["Core", "Level", "Objects", "Parking"],
+        ["Objects"] = ["Audio", "Automation", "Car", "Core", "Level", "Parking"],
+        ["Parking"] = ["Audio", "Car", "Core", "Level", "Objects"],
+        ["Previews"] = ["Ads", "Audio", "Car", "Core", "Level", "Scenes", "Screens", "Settings", "Shop", "Ui"],
+        ["Scenes"] = ["Ads", "Audio", "Boot", "Cameras", "Car", "Core", "Dev", "Level", "Level.Themes", "Parking", "Previews", "Screens", "Settings", "Shop", "Ui"],
+        ["Screens"] = ["Ads", "Audio", "Automation", "Car", "Core", "Level", "Parking", "Shop", "Ui"],
+        ["Settings"] = ["Ads", "Audio", "Boot", "Core", "Screens", "Ui"],
+        ["Shop"] = ["Ads", "Audio", "Automation", "Car", "Core", "Scenes", "Screens", "Ui"],
+        ["Ui"] = [],
+    };
+
+    [Fact]
+    public void Every_folder_uses_only_the_folders_the_architecture_allows()
+    {
+        var arrows = FolderArrows.Of(typeof(Constants).Assembly);
+        var unexpected = arrows
+            .Where(a => !(Allowed.TryGetValue(a.Key.From, out var to) && to.Contains(a.Key.To)))
+            .Select(a => $"{a.Key.From} -> {a.Key.To}: {a.Value}")
+            .Order()
+            .ToList();
+        Assert.True(unexpected.Count == 0, "arrows that docs/ARCHITECTURE.md does not draw:\n" + string.Join("\n", unexpected));
+    }
+
+    [Fact]
+    public void The_kit_and_the_audio_sit_at_the_bottom()
+    {
+        var arrows = FolderArrows.Of(typeof(Constants).Assembly);
+        Assert.DoesNotContain(arrows.Keys, a => a.From == "Ui");
+        Assert.All(arrows.Keys.Where(a => a.From == "Audio"), a => Assert.Equal("Core", a.To));
+    }
+
+    [Fact]
+    public void The_arrow_finder_sees_uses_inside_method_bodies()
+    {
+        // GameLauncher names the scene catalogue only inside a method: a reader of signatures would miss it.
+        var arrows = FolderArrows.Of(typeof(Constants).Assembly);
+        Assert.Contains(("Boot", "Scenes"), arrows.Keys);
+        Assert.Contains(("Automation", "Boot"), arrows.Keys);
+    }
+}
