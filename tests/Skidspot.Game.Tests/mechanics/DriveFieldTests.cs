@@ -59,10 +59,22 @@ public sealed class DriveFieldTests : MechanicFixture
         Frame();
         band.Measure();
         // Turned 180°, it blows towards -x; the gust peaks a quarter period in, the lull three quarters in.
-        Assert.Equal(-40f, band.PushAt(0f, 10f, 0.5f).X, 2);
-        Assert.Equal(0f, band.PushAt(0f, 10f, 1.5f).X, 2);
-        Assert.Equal(-20f, band.PushAt(0f, 10f, 0f).X, 2);
-        Assert.Equal(Vector2.Zero, band.PushAt(0f, 14f, 0.5f));
+        float t0 = band.GetGustOrigin;
+        Assert.Equal(-40f, band.PushAt(0f, 10f, t0 + 0.5f).X, 2);
+        Assert.Equal(0f, band.PushAt(0f, 10f, t0 + 1.5f).X, 2);
+        Assert.Equal(-20f, band.PushAt(0f, 10f, t0).X, 2);
+        Assert.Equal(Vector2.Zero, band.PushAt(0f, 14f, t0 + 0.5f));
+
+        // A band switched off while its stretch waits starts its gusts again when the stretch comes into play,
+        // whatever the clock says: the same release after the same wait meets the same gust.
+        e.SetActive(false);
+        for (int i = 0; i < 37; i++) Frame();
+        e.SetActive(true);
+        Frame();
+        float t1 = band.GetGustOrigin;
+        Assert.True(t1 > t0);
+        Assert.Equal(-40f, band.PushAt(0f, 10f, t1 + 0.5f).X, 2);
+        Assert.Equal(0f, band.PushAt(0f, 10f, t1 + 1.5f).X, 2);
         Engine.Core.EngineObject.Destroy(e);
         Frame();
     }

@@ -7,7 +7,8 @@ namespace Skidspot.Game.Objects;
 /// <summary>
 /// A band of wind across the road: while the car's centre is inside it, the car is pushed with an
 /// acceleration along the band's own +x (its entity turned to blow the way it should). Steady, or
-/// pulsing between a lull and a gust over <see cref="m_Period"/> seconds on the game clock; the prediction
+/// pulsing between a lull and a gust over <see cref="m_Period"/> seconds, counted from the moment the band's
+/// stretch comes into play (so every stretch's gusts start the same way, however long the earlier ones took); the prediction
 /// samples the band at the moment each dot will be reached, so the dots sway with the gusts while the
 /// player holds. The band is the entity's rectangle <see cref="m_Size"/> (scaled with it).
 /// </summary>
@@ -25,7 +26,7 @@ public sealed class WindBand : Component
     /// <summary>How far a lull drops below the gust, 0 (steady) to 1 (calm between gusts).</summary>
     public float m_PulseDepth = 1f;
 
-    /// <summary>Game-clock offset of the gusts, so two bands need not blow together.</summary>
+    /// <summary>Offset of the gusts in seconds, so two bands need not blow together.</summary>
     public float m_Phase;
 
     /// <summary>The windsock, pointing along +x at full strength and drooping in a lull (optional).</summary>
@@ -39,13 +40,20 @@ public sealed class WindBand : Component
 
     private float m_StreakRate;
 
+    // Game time when the band last came into play: the gusts count from here.
+    private float m_Origin;
+
     private GroundRect m_Rect;
+
+    /// <summary>Game time the gusts count from: when the band last came into play.</summary>
+    public float GetGustOrigin => m_Origin;
 
     /// <summary>The way the band blows, on the road's plane (unit length).</summary>
     public Vector2 GetDirection => m_Rect.AxisX;
 
     protected override void OnEnable()
     {
+        m_Origin = (float)Time.TimeSinceStart;
         Measure();
         DriveField.Add(this);
     }
@@ -77,7 +85,7 @@ public sealed class WindBand : Component
     public float StrengthAt(float _time)
     {
         if (m_Period <= 0f) return 1f;
-        float wave = 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * (_time + m_Phase) / m_Period);
+        float wave = 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * (_time - m_Origin + m_Phase) / m_Period);
         return 1f - Math.Clamp(m_PulseDepth, 0f, 1f) * (1f - wave);
     }
 
