@@ -29,6 +29,7 @@ public sealed class WinningAimsTests : PlayFixture
         ["BossLevel_2"] = "Animations/BossLimoWin",
         ["BossLevel_3"] = "Animations/BossCarrierWin",
         ["BossLevel_4"] = "Animations/BossRallyWin",
+        ["BossLevel_5"] = "Animations/BossMonsterWin",
     };
 
     public static TheoryData<string, int, float> StandardSubLevels()
