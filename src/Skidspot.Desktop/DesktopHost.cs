@@ -45,6 +45,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private long _measureFrames;
     private long _measureDrawCalls;
     private long _measureUiDrawCalls;
+    private long _measureCacheHits;
+    private long _measureCacheHitsStart;
     private double _measureStart = -1;
     private long _measureBytesStart;
     private Rectangle _play;
@@ -88,7 +90,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
             // Draw at the display's rate; a measurement runs unthrottled to see the real cost.
             SynchronizeWithVerticalRetrace = !measuring,
             GraphicsProfile = GraphicsProfile.HiDef, // 32-bit indices for merged level geometry
-            PreferredDepthStencilFormat = DepthFormat.Depth24,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -137,7 +139,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, host.OnStopSignal);
         host.Run();
         if (host.Measurement is { } m)
-            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {m.UiDrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} peak-memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {m.UiDrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} world-cache {host._measureCacheHits}/{host._measureFrames} redraws {host._renderer?.WorldCacheRedraws ?? 0} peak-memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
         if (measureSeconds > 0) Console.WriteLine(FormattableString.Invariant($"measure: first-frame {host.FirstFrameSeconds:F3} s after the process started"));
         return hook is { Finished: true } ? hook.ExitCode : 0;
     }
@@ -155,7 +157,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         base.Initialize();
         if (_restorePosition is { } at) Window.Position = OnScreen(at);
         if (_startFullScreen) ToggleFullScreen();
-        _renderer = new SceneRenderer(GraphicsDevice) { BatchSmallMeshes = !_options.DrawUnbatched };
+        _renderer = new SceneRenderer(GraphicsDevice)
+        {
+            BatchSmallMeshes = !_options.DrawUnbatched,
+            CacheWorld = !_options.DrawUnbatched && !_options.NoWorldCache,
+        };
         _overlay = _overlayFactory?.Invoke(GraphicsDevice);
         UpdateScreenSize();
         _clock.Start();
@@ -358,11 +364,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
             if (now < 1.0 || _runtime.Clock.Elapsed < _options.MeasureFrom) return; // warm-up: JIT, first uploads
             _measureStart = now;
             _measureBytesStart = GC.GetAllocatedBytesForCurrentThread();
+            _measureCacheHitsStart = _renderer?.WorldCacheHits ?? 0;
             return;
         }
         _measureFrames++;
         _measureDrawCalls += DrawCalls;
         _measureUiDrawCalls += _overlay?.LastDrawCalls ?? 0;
+        _measureCacheHits = (_renderer?.WorldCacheHits ?? 0) - _measureCacheHitsStart;
         double span = now - _measureStart;
         if (span > 0)
             Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames, (double)_measureUiDrawCalls / _measureFrames,

@@ -15,18 +15,27 @@ internal static unsafe class SdlWindow
 
     private static delegate* unmanaged[Cdecl]<IntPtr, uint> Load()
     {
-        // The windowing library the framework ships and has already loaded.
+        var lib = Library();
+        if (lib != IntPtr.Zero && NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out var fn)) return (delegate* unmanaged[Cdecl]<IntPtr, uint>)fn;
+        return null;
+    }
+
+    private static IntPtr s_library;
+
+    /// <summary>The windowing library the framework ships and has already loaded (zero when not found).</summary>
+    internal static IntPtr Library()
+    {
+        if (s_library != IntPtr.Zero) return s_library;
         string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
             : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
             : ["libSDL2-2.0.so.0", "libSDL2.so"];
         var framework = typeof(Microsoft.Xna.Framework.Game).Assembly;
         foreach (var name in names)
         {
-            if (!NativeLibrary.TryLoad(name, framework, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out var lib)
-                && !NativeLibrary.TryLoad(name, out lib))
-                continue;
-            if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out var fn)) return (delegate* unmanaged[Cdecl]<IntPtr, uint>)fn;
+            if (NativeLibrary.TryLoad(name, framework, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out var lib)
+                || NativeLibrary.TryLoad(name, out lib))
+                return s_library = lib;
         }
-        return null;
+        return IntPtr.Zero;
     }
 }

@@ -140,6 +140,7 @@ public sealed partial class SceneRenderer : IDisposable
             _interfaceCameras.Add(cam);
             _interfaceSortOrders.Add(named ? sortOrder : int.MinValue);
         }
+        _mainCameraCount = _cameras.Count - _interfaceCameras.Count;
     }
 
     /// <summary>Interface cameras of this frame, in order of depth.</summary>
@@ -240,23 +241,6 @@ public sealed partial class SceneRenderer : IDisposable
         int vy = height - (int)MathF.Round(rect.Y * height) - vh;
         _device.Viewport = new Viewport(vx, vy, vw, vh);
 
-        var settings = world.Settings;
-        // An interface camera sits between canvases: a colour clear would wipe the panels below its
-        // models, so it clears depth only, whatever its flags say.
-        switch (interfaceCamera ? CameraClearFlags.Depth : cam.ClearFlags)
-        {
-            case CameraClearFlags.Skybox:
-                _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, settings.SkyHorizonColor.ToXna(), 1f, 0);
-                DrawSky(settings, cam);
-                break;
-            case CameraClearFlags.SolidColor:
-                _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, cam.BackgroundColor.ToXna(), 1f, 0);
-                break;
-            case CameraClearFlags.Depth:
-                _device.Clear(ClearOptions.DepthBuffer, XColor.Black, 1f, 0);
-                break;
-        }
-
         var viewN = cam.ViewMatrix;
         var projN = cam.ProjectionMatrix;
         var viewProjN = viewN * projN;
@@ -264,32 +248,14 @@ public sealed partial class SceneRenderer : IDisposable
         var view = viewN.ToXna();
         var proj = projN.ToXna();
         var camPos = cam.Transform.Position;
-        SetupEffects(world, view, proj, fog: !interfaceCamera);
 
+        // The sky and the static batches: from the world cache when it holds this very view, else drawn.
+        if (interfaceCamera || !DrawCachedWorld(world, cam, view, proj, frustum, camPos, vx, vy, vw, vh))
+            DrawUnchanging(world, cam, interfaceCamera, view, proj, frustum, camPos);
+        SetupEffects(world, view, proj, fog: !interfaceCamera);
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
-
-        // Static batches.
-        var batches = _batcher.Batches;
-        for (int bi = 0; bi < batches.Count; bi++)
-        {
-            var b = batches[bi];
-            if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
-            var anchorWorld = b.Anchor.LocalToWorld;
-            var wb = b.LocalBounds.Transform(anchorWorld);
-            if (!Visible(cam, frustum, wb, b.Layer, camPos)) continue;
-            var effect = b.Lit ? _lit : _flat;
-            effect.World = anchorWorld.ToXna();
-            effect.DiffuseColor = XVector3.One;
-            effect.Alpha = 1f;
-            effect.EmissiveColor = b.Emission.Rgb();
-            _device.SetVertexBuffer(b.Vertices);
-            _device.Indices = b.Indices;
-            effect.CurrentTechnique.Passes[0].Apply();
-            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, b.TriangleCount);
-            DrawCalls++;
-        }
 
         // Single opaque meshes; transparent ones are kept for later.
         _transparent.Clear();
@@ -359,6 +325,64 @@ public sealed partial class SceneRenderer : IDisposable
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
+    }
+
+    /// <summary>The camera's clear, and the sky when it clears to it.</summary>
+    private void DrawBackground(RenderSettings settings, Camera cam, bool interfaceCamera)
+    {
+        // An interface camera sits between canvases: a colour clear would wipe the panels below its
+        // models, so it clears depth only, whatever its flags say.
+        switch (interfaceCamera ? CameraClearFlags.Depth : cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, settings.SkyHorizonColor.ToXna(), 1f, 0);
+                DrawSky(settings, cam);
+                break;
+            case CameraClearFlags.SolidColor:
+                _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Target, cam.BackgroundColor.ToXna(), 1f, 0);
+                break;
+            case CameraClearFlags.Depth:
+                _device.Clear(ClearOptions.DepthBuffer, XColor.Black, 1f, 0);
+                break;
+        }
+    }
+
+    /// <summary>What a camera draws first and what rarely changes: its clear, the sky, the static batches.</summary>
+    private void DrawUnchanging(RenderWorld world, Camera cam, bool interfaceCamera, XMatrix view, XMatrix proj, in Frustum frustum, NVector3 camPos)
+    {
+        DrawBackground(world.Settings, cam, interfaceCamera);
+        SetupEffects(world, view, proj, fog: !interfaceCamera);
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.Default;
+        _device.RasterizerState = RasterizerState.CullCounterClockwise;
+        DrawStaticBatches(cam, frustum, camPos);
+    }
+
+    private void DrawStaticBatches(Camera cam, in Frustum frustum, NVector3 camPos)
+    {
+        var batches = _batcher.Batches;
+        for (int bi = 0; bi < batches.Count; bi++)
+        {
+            var b = batches[bi];
+            if (!BatchVisible(cam, frustum, camPos, b)) continue;
+            var effect = b.Lit ? _lit : _flat;
+            effect.World = b.Anchor.LocalToWorld.ToXna();
+            effect.DiffuseColor = XVector3.One;
+            effect.Alpha = 1f;
+            effect.EmissiveColor = b.Emission.Rgb();
+            _device.SetVertexBuffer(b.Vertices);
+            _device.Indices = b.Indices;
+            effect.CurrentTechnique.Passes[0].Apply();
+            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, b.TriangleCount);
+            DrawCalls++;
+        }
+    }
+
+    private static bool BatchVisible(Camera cam, in Frustum frustum, NVector3 camPos, StaticBatcher.Batch b)
+    {
+        if ((cam.CullingMask & (1 << b.Layer)) == 0) return false;
+        var wb = b.LocalBounds.Transform(b.Anchor.LocalToWorld);
+        return Visible(cam, frustum, wb, b.Layer, camPos);
     }
 
     private void FlushAlphaBatch() => DrawCalls += _alphaBatch.Flush(_alphaBatch.Lit ? _lit : _flat);
@@ -452,5 +476,6 @@ public sealed partial class SceneRenderer : IDisposable
         _quadBuffer.Dispose();
         _quadIndices.Dispose();
         _twoSided.Dispose();
+        _worldCache?.Dispose();
     }
 }

@@ -53,6 +53,9 @@ public sealed class LaunchOptions
     /// <summary>Development: draw without batching or skipping, as the reference picture for the batched one.</summary>
     public bool DrawUnbatched { get; set; }
 
+    /// <summary>Development: draw the sky and the static world every frame instead of copying them from the world cache.</summary>
+    public bool NoWorldCache { get; set; }
+
     /// <summary>Development: measure a bare MonoGame loop of the same size instead of the game.</summary>
     public bool EmptyLoop { get; set; }
 

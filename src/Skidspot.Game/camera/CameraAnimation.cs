@@ -16,6 +16,9 @@ public sealed class CameraAnimation : Component
     /// <summary>Degrees of extra field of view per unit of aim.</summary>
     public const float WideningPerAim = 2f;
 
+    /// <summary>Degrees of field of view within which the widening counts as arrived (under a tenth of a pixel at the edges).</summary>
+    private const float SettledFov = 0.005f;
+
     private Camera? m_MainCamera;
     private float m_DeltaSize;
     private float m_NewDeltaSize;
@@ -63,7 +66,11 @@ public sealed class CameraAnimation : Component
     protected override void OnUpdate()
     {
         if (m_IsLaunch || m_MainCamera is null || GameController.Instance.CurrentGameState != GameState.Game) return;
-        m_DeltaSize += (WideningPerAim * m_NewDeltaSize - m_DeltaSize) * MathF.Min(1f, 2.5f * Time.DeltaTime);
+        float target = WideningPerAim * m_NewDeltaSize;
+        m_DeltaSize += (target - m_DeltaSize) * MathF.Min(1f, 2.5f * Time.DeltaTime);
+        // The easing would creep on for seconds by invisible amounts; settled, the view stops changing
+        // (and the window can keep its picture of the world).
+        if (MathF.Abs(target - m_DeltaSize) < SettledFov) m_DeltaSize = target;
         m_MainCamera.FieldOfView = m_DefaultSize + MathF.Abs(m_DeltaSize);
     }
 
