@@ -47,10 +47,47 @@ internal sealed class MeshBatch : IDisposable
         return e.R == 0f && e.G == 0f && e.B == 0f;
     }
 
+    /// <summary>
+    /// Whether an opaque <paramref name="mesh"/> can join a batch, and the emission that batch is drawn with.
+    /// The effect multiplies its result, emission included, by the vertex colour; with the material colour
+    /// baked into the vertices, an emission of E over a colour of C is the batch's emission E / C, per
+    /// channel. Meshes whose ratios agree (a ride's bulbs, lamps of one colour) share a call.
+    /// </summary>
+    public static bool CanBatch(Mesh mesh, Material material, out XVector3 emission)
+    {
+        emission = XVector3.Zero;
+        if (mesh.VertexCount > MaxMeshVertices) return false;
+        var e = material.Emission;
+        if (e.R == 0f && e.G == 0f && e.B == 0f) return true;
+        var c = material.Color;
+        if (!(Ratio(e.R, c.R, out emission.X) && Ratio(e.G, c.G, out emission.Y) && Ratio(e.B, c.B, out emission.Z))) return false;
+        return true;
+    }
+
+    private static bool Ratio(float emission, float color, out float ratio)
+    {
+        ratio = 0f;
+        if (emission == 0f) return true;
+        if (color <= 0f) return false;
+        ratio = emission / color;
+        return true;
+    }
+
+    /// <summary>The emission this batch is drawn with (see <see cref="CanBatch(Mesh, Material, out XVector3)"/>).</summary>
+    public XVector3 Emission { get; private set; }
+
+    /// <summary>Empties the batch and sets the kind of meshes it takes next, with <paramref name="emission"/>.</summary>
+    public void Begin(bool lit, XVector3 emission)
+    {
+        Begin(lit);
+        Emission = emission;
+    }
+
     /// <summary>Empties the batch and sets the kind of meshes it takes next.</summary>
     public void Begin(bool lit)
     {
         Lit = lit;
+        Emission = XVector3.Zero;
         _vertexCount = 0;
         _indexCount = 0;
     }
@@ -106,7 +143,7 @@ internal sealed class MeshBatch : IDisposable
         effect.World = XMatrix.Identity;
         effect.DiffuseColor = XVector3.One;
         effect.Alpha = 1f;
-        effect.EmissiveColor = XVector3.Zero;
+        effect.EmissiveColor = Emission;
         _device.SetVertexBuffer(_vertexBuffer);
         _device.Indices = _indexBuffer;
         effect.CurrentTechnique.Passes[0].Apply();

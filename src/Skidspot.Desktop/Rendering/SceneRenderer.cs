@@ -29,6 +29,8 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly MeshBatch _litBatch;
     private readonly MeshBatch _flatBatch;
     private readonly MeshBatch _alphaBatch;
+    // Opaque small meshes with emission, one batch per kind and emission.
+    private readonly List<MeshBatch> _glowBatches = new();
     private readonly DynamicVertexBuffer _quadBuffer;
     private readonly IndexBuffer _quadIndices;
     private readonly BasicEffect _textured;
@@ -277,11 +279,12 @@ public sealed partial class SceneRenderer : IDisposable
                 _transparent.Add((r, m, NVector3.DistanceSquared(wb.Center, camPos)));
                 continue;
             }
-            if (BatchSmallMeshes && MeshBatch.CanBatch(mesh, r.Material)) (r.Material.Lit ? _litBatch : _flatBatch).Add(mesh, r.Material, m);
+            if (BatchSmallMeshes && MeshBatch.CanBatch(mesh, r.Material, out var emission)) OpaqueBatch(r.Material.Lit, emission).Add(mesh, r.Material, m);
             else DrawMesh(r, mesh, m);
         }
         DrawCalls += _litBatch.Flush(_lit);
         DrawCalls += _flatBatch.Flush(_flat);
+        for (int i = 0; i < _glowBatches.Count; i++) DrawCalls += _glowBatches[i].Flush(_glowBatches[i].Lit ? _lit : _flat);
 
         DrawShadows(world, cam, interfaceCamera, frustum, camPos);
 
@@ -385,6 +388,21 @@ public sealed partial class SceneRenderer : IDisposable
         return Visible(cam, frustum, wb, b.Layer, camPos);
     }
 
+    /// <summary>The opaque batch of one kind: lit or not, and the emission it is drawn with (kept once made).</summary>
+    private MeshBatch OpaqueBatch(bool lit, XVector3 emission)
+    {
+        if (emission == XVector3.Zero) return lit ? _litBatch : _flatBatch;
+        for (int i = 0; i < _glowBatches.Count; i++)
+        {
+            var b = _glowBatches[i];
+            if (b.Lit == lit && b.Emission == emission) return b;
+        }
+        var made = new MeshBatch(_device);
+        made.Begin(lit, emission);
+        _glowBatches.Add(made);
+        return made;
+    }
+
     private void FlushAlphaBatch() => DrawCalls += _alphaBatch.Flush(_alphaBatch.Lit ? _lit : _flat);
 
     private static bool Visible(Camera cam, in Frustum frustum, in Bounds worldBounds, int layer, NVector3 camPos)
@@ -473,6 +491,7 @@ public sealed partial class SceneRenderer : IDisposable
         _litBatch.Dispose();
         _flatBatch.Dispose();
         _alphaBatch.Dispose();
+        foreach (var b in _glowBatches) b.Dispose();
         _quadBuffer.Dispose();
         _quadIndices.Dispose();
         _twoSided.Dispose();
