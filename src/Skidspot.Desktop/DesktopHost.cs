@@ -54,6 +54,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private Point? _restorePosition;
     private bool _startFullScreen;
     private bool _suspended;
+    private readonly PassProfile? _profile;
+    private bool _profileStarted;
     private RenderTarget2D? _playTarget;
     private RenderTarget2D? _backdropTarget;
     private SpriteBatch? _blit;
@@ -66,6 +68,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         _hook = hook;
         _overlayFactory = overlayFactory;
         _measureSeconds = measureSeconds;
+        if (options.ProfilePasses) _profile = new PassProfile();
         _windowedWidth = Math.Max(64, options.WindowWidth);
         _windowedHeight = Math.Max(64, options.WindowHeight);
         // A plain run comes back as the player left it; scripted, measured and pictured runs never read
@@ -90,7 +93,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
             // Draw at the display's rate; a measurement runs unthrottled to see the real cost.
             SynchronizeWithVerticalRetrace = !measuring,
             GraphicsProfile = GraphicsProfile.HiDef, // 32-bit indices for merged level geometry
-            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            // The world cache copies depth into the window, which needs the same format on both sides.
+            PreferredDepthStencilFormat = options.WorldCache ? DepthFormat.Depth24Stencil8 : DepthFormat.Depth24,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -140,6 +144,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         host.Run();
         if (host.Measurement is { } m)
             Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {m.UiDrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} world-cache {host._measureCacheHits}/{host._measureFrames} redraws {host._renderer?.WorldCacheRedraws ?? 0} peak-memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+        if (host._profile is { } profile) Console.WriteLine("measure: " + profile.Report());
         if (measureSeconds > 0) Console.WriteLine(FormattableString.Invariant($"measure: first-frame {host.FirstFrameSeconds:F3} s after the process started"));
         return hook is { Finished: true } ? hook.ExitCode : 0;
     }
@@ -160,7 +165,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         _renderer = new SceneRenderer(GraphicsDevice)
         {
             BatchSmallMeshes = !_options.DrawUnbatched,
-            CacheWorld = !_options.DrawUnbatched && !_options.NoWorldCache,
+            CacheWorld = !_options.DrawUnbatched && _options.WorldCache,
+            Profile = _profile,
         };
         _overlay = _overlayFactory?.Invoke(GraphicsDevice);
         UpdateScreenSize();
@@ -169,6 +175,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void Update(GameTime gameTime)
     {
+        // From the last present to here: the framework's loop and its window events.
+        if (_profileStarted) _profile!.Mark(PassProfile.Rest);
+        else if (_profile is not null) { _profile.Begin(); _profileStarted = true; }
         float dt = _options.FixedFrameTime ? _options.FrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         var input = _runtime.Input;
         // Minimised: the game's clock, tweens and sound stand still until the window is back.
@@ -212,6 +221,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         if (_measureSeconds > 0 && _measureStart >= 0 && _clock.Elapsed.TotalSeconds - _measureStart >= _measureSeconds)
             _exitAfterDraw = true;
         base.Update(gameTime);
+        _profile?.Mark(PassProfile.HostUpdate);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -231,6 +241,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         if (FirstFrameSeconds < 0) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         CountFrame();
         base.Draw(gameTime);
+        _profile?.Mark(PassProfile.Rest);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_profile is null) return;
+        _profile.Mark(PassProfile.Present);
+        _profile.EndFrame();
     }
 
     /// <summary>
@@ -303,6 +322,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         var ui = _overlay as UiRenderer;
         ui?.BeginFrame();
         renderer.BeginFrame(_runtime, w, h);
+        _profile?.Mark(PassProfile.Rest);
         // A screen that hides everything (an opaque full-screen backdrop) spares drawing what lies under it.
         int cover = _options.DrawUnbatched ? int.MinValue : ui?.CoverSortOrder(_runtime, w, h) ?? int.MinValue;
         if (cover == int.MinValue) renderer.DrawMainCameras();
@@ -315,11 +335,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
             if (upTo > drawnUpTo && _overlay is not null)
             {
                 DrawCanvases(w, h, drawnUpTo, upTo);
+                _profile?.Mark(PassProfile.Interface);
                 drawnUpTo = upTo;
             }
             renderer.DrawInterfaceCamera(i);
+            _profile?.Mark(PassProfile.InterfaceCameras);
         }
         if (drawnUpTo < int.MaxValue && _overlay is not null) DrawCanvases(w, h, drawnUpTo, int.MaxValue);
+        _profile?.Mark(PassProfile.Interface);
         renderer.EndFrame();
     }
 
@@ -365,6 +388,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
             _measureStart = now;
             _measureBytesStart = GC.GetAllocatedBytesForCurrentThread();
             _measureCacheHitsStart = _renderer?.WorldCacheHits ?? 0;
+            _profile?.Reset();
             return;
         }
         _measureFrames++;

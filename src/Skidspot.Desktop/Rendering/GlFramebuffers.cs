@@ -23,6 +23,7 @@ internal static unsafe class GlFramebuffers
     private static delegate* unmanaged[Cdecl]<int, int, void> s_BindFramebuffer;
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> s_BlitFramebuffer;
     private static delegate* unmanaged[Cdecl]<int> s_GetError;
+    private static delegate* unmanaged[Cdecl]<void> s_Finish;
     private static delegate* unmanaged[Cdecl]<int, byte> s_IsEnabled;
     private static delegate* unmanaged[Cdecl]<int, void> s_Enable;
     private static delegate* unmanaged[Cdecl]<int, void> s_Disable;
@@ -36,6 +37,13 @@ internal static unsafe class GlFramebuffers
             return s_BlitFramebuffer != null && s_GetIntegerv != null && s_BindFramebuffer != null && s_GetError != null
                 && s_IsEnabled != null && s_Enable != null && s_Disable != null;
         }
+    }
+
+    /// <summary>Waits until GL has carried out every call made so far (for timing passes).</summary>
+    public static void Finish()
+    {
+        if (!s_loaded) Load();
+        if (s_Finish != null) s_Finish();
     }
 
     /// <summary>The framebuffer draws go to now (0: the window's).</summary>
@@ -79,6 +87,7 @@ internal static unsafe class GlFramebuffers
         s_BindFramebuffer = (delegate* unmanaged[Cdecl]<int, int, void>)Proc(getProc, "glBindFramebuffer");
         s_BlitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)Proc(getProc, "glBlitFramebuffer");
         s_GetError = (delegate* unmanaged[Cdecl]<int>)Proc(getProc, "glGetError");
+        s_Finish = (delegate* unmanaged[Cdecl]<void>)Proc(getProc, "glFinish");
         s_IsEnabled = (delegate* unmanaged[Cdecl]<int, byte>)Proc(getProc, "glIsEnabled");
         s_Enable = (delegate* unmanaged[Cdecl]<int, void>)Proc(getProc, "glEnable");
         s_Disable = (delegate* unmanaged[Cdecl]<int, void>)Proc(getProc, "glDisable");

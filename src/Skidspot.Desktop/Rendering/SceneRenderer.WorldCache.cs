@@ -35,11 +35,13 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Keep the main camera's sky and static batches in a cached picture and copy it into each frame
-    /// while the view and the batches stay as they are. Off, or where the copy is not possible (no
-    /// <c>glBlitFramebuffer</c>, formats it refuses, a camera that covers part of the window or draws
-    /// over another), every frame draws them.
+    /// while the view and the batches stay as they are. Off (the default), or where the copy is not
+    /// possible (no <c>glBlitFramebuffer</c>, formats it refuses, a camera that covers part of the window
+    /// or draws over another), every frame draws them. On software GL (Mesa llvmpipe) a copy into the
+    /// window goes through the rasteriser as a full-screen pass for colour and another for depth, which
+    /// costs more than drawing the sky and the batches; a GPU copies them for next to nothing.
     /// </summary>
-    public bool CacheWorld { get; set; } = true;
+    public bool CacheWorld { get; set; }
 
     /// <summary>Frames whose sky and static batches came from the world cache, since the start.</summary>
     public long WorldCacheHits { get; private set; }
@@ -50,11 +52,13 @@ public sealed partial class SceneRenderer
     /// <summary>
     /// Copies the cached sky and static batches into the frame when they are current, drawing them anew
     /// first when the view has stood still since the last frame (a moving view would pay twice: for the
-    /// cache and for the copy). False when the caller must draw them itself.
+    /// cache and for the copy). False when the caller must draw them itself; <paramref name="copied"/> says
+    /// whether they came from the cache or were drawn anew into it.
     /// </summary>
     private bool DrawCachedWorld(RenderWorld world, Camera cam, XMatrix view, XMatrix proj, in Frustum frustum, NVector3 camPos,
-        int vx, int vy, int vw, int vh)
+        int vx, int vy, int vw, int vh, out bool copied)
     {
+        copied = false;
         if (!CacheWorld || _worldCacheBroken) return false;
         if (_mainCameraCount != 1 || vx != 0 || vy != 0 || vw != _width || vh != _height) return false;
         if (cam.ClearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) return false;
@@ -99,6 +103,7 @@ public sealed partial class SceneRenderer
         }
         DrawCalls++;
         WorldCacheHits++;
+        copied = true;
         return true;
     }
 

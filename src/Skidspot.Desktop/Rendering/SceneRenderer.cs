@@ -88,6 +88,14 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public bool BatchSmallMeshes { get; set; } = true;
 
+    /// <summary>Where set, the main cameras' passes are timed into it.</summary>
+    public PassProfile? Profile { get; set; }
+
+    private void Mark(bool interfaceCamera, int pass)
+    {
+        if (!interfaceCamera) Profile?.Mark(pass);
+    }
+
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
@@ -178,6 +186,8 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public void DrawInterfaceCamera(int index)
     {
+        // Most of the time no screen shows a model: then its depth clear alone would cost a full-screen pass.
+        if (!SeesAnything(_world!, _interfaceCameras[index])) return;
         DrawCamera(_world!, _interfaceCameras[index], _width, _height, _now, interfaceCamera: true);
         _device.Viewport = new Viewport(0, 0, _width, _height);
     }
@@ -225,6 +235,33 @@ public sealed partial class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Whether interface camera <paramref name="cam"/> would draw anything at all (before culling by
+    /// distance and frustum): a static batch on a layer it sees, or a mesh, shadow, particle or trail it accepts.
+    /// </summary>
+    private bool SeesAnything(RenderWorld world, Camera cam)
+    {
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+            if ((cam.CullingMask & (1 << batches[i].Layer)) != 0) return true;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is not null && !StaticBatcher.IsBatched(r) && Accepts(cam, true, r.Entity, out _, out _)) return true;
+        }
+        var shadows = world.Shadows;
+        for (int i = 0; i < shadows.Count; i++)
+            if (Accepts(cam, true, shadows[i].Entity, out _, out _)) return true;
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].ParticleCount > 0 && Accepts(cam, true, systems[i].Entity, out _, out _)) return true;
+        var trails = world.Trails;
+        for (int i = 0; i < trails.Count; i++)
+            if (trails[i].PointCount >= 2 && Accepts(cam, true, trails[i].Entity, out _, out _)) return true;
+        return false;
+    }
+
     private static Canvas? RootCanvasOf(Entity e)
     {
         for (var t = e.Transform.Parent; t is not null; t = t.Parent)
@@ -252,8 +289,15 @@ public sealed partial class SceneRenderer : IDisposable
         var camPos = cam.Transform.Position;
 
         // The sky and the static batches: from the world cache when it holds this very view, else drawn.
-        if (interfaceCamera || !DrawCachedWorld(world, cam, view, proj, frustum, camPos, vx, vy, vw, vh))
+        if (!interfaceCamera && DrawCachedWorld(world, cam, view, proj, frustum, camPos, vx, vy, vw, vh, out bool copied))
+        {
+            Mark(interfaceCamera, copied ? PassProfile.WorldCopy : PassProfile.Background);
+        }
+        else
+        {
             DrawUnchanging(world, cam, interfaceCamera, view, proj, frustum, camPos);
+            Mark(interfaceCamera, PassProfile.Background);
+        }
         SetupEffects(world, view, proj, fog: !interfaceCamera);
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
@@ -285,8 +329,10 @@ public sealed partial class SceneRenderer : IDisposable
         DrawCalls += _litBatch.Flush(_lit);
         DrawCalls += _flatBatch.Flush(_flat);
         for (int i = 0; i < _glowBatches.Count; i++) DrawCalls += _glowBatches[i].Flush(_glowBatches[i].Lit ? _lit : _flat);
+        Mark(interfaceCamera, PassProfile.Meshes);
 
         DrawShadows(world, cam, interfaceCamera, frustum, camPos);
+        Mark(interfaceCamera, PassProfile.Shadows);
 
         if (_transparent.Count > 0)
         {
@@ -319,11 +365,13 @@ public sealed partial class SceneRenderer : IDisposable
             }
             FlushAlphaBatch();
         }
+        Mark(interfaceCamera, PassProfile.Transparent);
 
         DrawParticles(world, cam, interfaceCamera, viewN, camPos, additive: false);
         DrawParticles(world, cam, interfaceCamera, viewN, camPos, additive: true);
         DrawTrails(world, cam, interfaceCamera, camPos, now, additive: false);
         DrawTrails(world, cam, interfaceCamera, camPos, now, additive: true);
+        Mark(interfaceCamera, PassProfile.Effects);
 
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;

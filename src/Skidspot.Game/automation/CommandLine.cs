@@ -50,8 +50,11 @@ public static class CommandLine
           --measure-from SECONDS with --measure: start counting once the game clock reaches this (default 1)
           --draw-unbatched       draw every mesh and picture on its own, in order, with no screen skipped:
                                  the reference the batched picture must match
-          --no-world-cache       draw the sky and the static world every frame instead of copying them
-                                 from the picture kept while the view stands still
+          --world-cache          keep the sky and the static world in a picture while the view stands
+                                 still and copy it into each frame instead of drawing them (off by default:
+                                 on software GL the copy costs more than the drawing it saves)
+          --profile-passes       with --measure: time each drawing pass (waiting for GL between them) and
+                                 print milliseconds per frame for each
 
         Script commands (one per line, # starts a comment; X and Y are fractions of the screen from the top left):
           wait SECONDS (at most 86400) | frames N (at most 10000000) | touch down X Y | touch move X Y | touch up | tap PATH
@@ -187,8 +190,11 @@ public static class CommandLine
                 case "--draw-unbatched":
                     o.DrawUnbatched = true;
                     break;
-                case "--no-world-cache":
-                    o.NoWorldCache = true;
+                case "--world-cache":
+                    o.WorldCache = true;
+                    break;
+                case "--profile-passes":
+                    o.ProfilePasses = true;
                     break;
                 case "--empty-loop":
                     o.EmptyLoop = true;

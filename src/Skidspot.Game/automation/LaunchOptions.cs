@@ -53,8 +53,15 @@ public sealed class LaunchOptions
     /// <summary>Development: draw without batching or skipping, as the reference picture for the batched one.</summary>
     public bool DrawUnbatched { get; set; }
 
-    /// <summary>Development: draw the sky and the static world every frame instead of copying them from the world cache.</summary>
-    public bool NoWorldCache { get; set; }
+    /// <summary>
+    /// Development: keep the sky and the static world in a cached picture while the view stands still and
+    /// copy it into each frame, instead of drawing them every frame. Off by default: on software GL the copy
+    /// into the window costs more than the drawing it saves.
+    /// </summary>
+    public bool WorldCache { get; set; }
+
+    /// <summary>Development: time each drawing pass of the window (waiting for GL at each boundary) and print the shares at exit.</summary>
+    public bool ProfilePasses { get; set; }
 
     /// <summary>Development: measure a bare MonoGame loop of the same size instead of the game.</summary>
     public bool EmptyLoop { get; set; }

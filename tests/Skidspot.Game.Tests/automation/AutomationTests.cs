@@ -41,9 +41,13 @@ public sealed class CommandLineTests
         Assert.Equal(1.0, plain.MeasureFrom);
         Assert.False(plain.FixedFrameTime); // a window runs on real time unless told
         Assert.False(plain.DrawUnbatched);
-        var o = CommandLine.Parse(new[] { "--measure", "2", "--measure-from", "6.5", "--draw-unbatched" });
+        Assert.False(plain.WorldCache); // the copy costs more than it saves on software GL
+        Assert.False(plain.ProfilePasses);
+        var o = CommandLine.Parse(new[] { "--measure", "2", "--measure-from", "6.5", "--draw-unbatched", "--world-cache", "--profile-passes" });
         Assert.Equal((2.0, 6.5), (o.MeasureSeconds, o.MeasureFrom));
         Assert.True(o.DrawUnbatched);
+        Assert.True(o.WorldCache);
+        Assert.True(o.ProfilePasses);
     }
 
     [Theory]
