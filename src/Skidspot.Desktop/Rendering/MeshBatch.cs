@@ -22,14 +22,19 @@ internal sealed class MeshBatch : IDisposable
     public const int MaxMeshVertices = 1024;
 
     private readonly GraphicsDevice _device;
-    private VertexPositionNormalColor[] _vertices = new VertexPositionNormalColor[16384];
-    private int[] _indices = new int[32768];
+    private VertexPositionNormalColor[] _vertices;
+    private int[] _indices;
     private DynamicVertexBuffer? _vertexBuffer;
     private DynamicIndexBuffer? _indexBuffer;
     private int _vertexCount;
     private int _indexCount;
 
-    public MeshBatch(GraphicsDevice device) => _device = device;
+    public MeshBatch(GraphicsDevice device, int initialVertices = 16384)
+    {
+        _device = device;
+        _vertices = new VertexPositionNormalColor[initialVertices];
+        _indices = new int[initialVertices * 2];
+    }
 
     /// <summary>Whether the collected meshes are lit by the sun (one batch holds either kind only).</summary>
     public bool Lit { get; private set; }

@@ -31,6 +31,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly MeshBatch _alphaBatch;
     // Opaque small meshes with emission, one batch per kind and emission.
     private readonly List<MeshBatch> _glowBatches = new();
+    private int _glowInUse;
     private readonly DynamicVertexBuffer _quadBuffer;
     private readonly IndexBuffer _quadIndices;
     private readonly BasicEffect _textured;
@@ -59,6 +60,8 @@ public sealed partial class SceneRenderer : IDisposable
         _alphaBatch = new MeshBatch(device);
         _litBatch.Begin(lit: true);
         _flatBatch.Begin(lit: false);
+        // Made up front, so that the first glowing thing of a level allocates nothing in play.
+        for (int i = 0; i < MaxGlowBatches; i++) _glowBatches.Add(new MeshBatch(device, initialVertices: 1024));
         _quadBuffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, MaxQuads * 4, BufferUsage.WriteOnly);
         var idx = new int[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
@@ -323,12 +326,14 @@ public sealed partial class SceneRenderer : IDisposable
                 _transparent.Add((r, m, NVector3.DistanceSquared(wb.Center, camPos)));
                 continue;
             }
-            if (BatchSmallMeshes && MeshBatch.CanBatch(mesh, r.Material, out var emission)) OpaqueBatch(r.Material.Lit, emission).Add(mesh, r.Material, m);
+            if (BatchSmallMeshes && MeshBatch.CanBatch(mesh, r.Material, out var emission) && OpaqueBatch(r.Material.Lit, emission) is { } batch)
+                batch.Add(mesh, r.Material, m);
             else DrawMesh(r, mesh, m);
         }
         DrawCalls += _litBatch.Flush(_lit);
         DrawCalls += _flatBatch.Flush(_flat);
-        for (int i = 0; i < _glowBatches.Count; i++) DrawCalls += _glowBatches[i].Flush(_glowBatches[i].Lit ? _lit : _flat);
+        for (int i = 0; i < _glowInUse; i++) DrawCalls += _glowBatches[i].Flush(_glowBatches[i].Lit ? _lit : _flat);
+        _glowInUse = 0;
         Mark(interfaceCamera, PassProfile.Meshes);
 
         DrawShadows(world, cam, interfaceCamera, frustum, camPos);
@@ -436,20 +441,26 @@ public sealed partial class SceneRenderer : IDisposable
         return Visible(cam, frustum, wb, b.Layer, camPos);
     }
 
-    /// <summary>The opaque batch of one kind: lit or not, and the emission it is drawn with (kept once made).</summary>
-    private MeshBatch OpaqueBatch(bool lit, XVector3 emission)
+    /// <summary>
+    /// The opaque batch of one kind this frame: lit or not, and the emission it is drawn with. Batches with
+    /// emission come from a pool that is handed out afresh each frame (a light fading in has a new emission
+    /// every frame), and past <see cref="MaxGlowBatches"/> kinds in one frame the mesh is drawn on its own (null).
+    /// </summary>
+    private MeshBatch? OpaqueBatch(bool lit, XVector3 emission)
     {
         if (emission == XVector3.Zero) return lit ? _litBatch : _flatBatch;
-        for (int i = 0; i < _glowBatches.Count; i++)
+        for (int i = 0; i < _glowInUse; i++)
         {
             var b = _glowBatches[i];
             if (b.Lit == lit && b.Emission == emission) return b;
         }
-        var made = new MeshBatch(_device);
-        made.Begin(lit, emission);
-        _glowBatches.Add(made);
-        return made;
+        if (_glowInUse == _glowBatches.Count) return null;
+        var batch = _glowBatches[_glowInUse++];
+        batch.Begin(lit, emission);
+        return batch;
     }
+
+    private const int MaxGlowBatches = 8;
 
     private void FlushAlphaBatch() => DrawCalls += _alphaBatch.Flush(_alphaBatch.Lit ? _lit : _flat);
 
