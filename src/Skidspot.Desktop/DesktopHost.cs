@@ -270,7 +270,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         {
             _playTarget?.Dispose();
             _playTarget = new RenderTarget2D(GraphicsDevice, _play.Width, _play.Height, false, SurfaceFormat.Color,
-                DepthFormat.Depth24, 0, RenderTargetUsage.DiscardContents);
+                _graphics.PreferredDepthStencilFormat, 0, RenderTargetUsage.DiscardContents); // as the window's, so the world cache can copy depth into either
         }
         GraphicsDevice.SetRenderTarget(_playTarget);
         DrawFrame(_play.Width, _play.Height);
