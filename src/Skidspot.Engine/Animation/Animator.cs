@@ -79,6 +79,7 @@ public sealed class Animator : Component
         if (i < 0) return;
         _pending = i;
         _pendingClip = null;
+        Prepare(Triggers[i].Clip);
     }
 
     /// <summary>Takes back a trigger that has not started its clip yet.</summary>
@@ -124,7 +125,11 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
-        if (DefaultClip is not null && _pending < 0 && _pendingClip is null) _pendingClip = DefaultClip;
+        if (DefaultClip is not null && _pending < 0 && _pendingClip is null)
+        {
+            _pendingClip = DefaultClip;
+            Prepare(DefaultClip);
+        }
     }
 
     protected internal override void OnUpdate() => Advance(Time.DeltaTime * Speed);
@@ -193,7 +198,7 @@ public sealed class Animator : Component
 
     private void Start(AnimationClip clip)
     {
-        _current = FindBound(clip) ?? Bind(clip);
+        _current = Confirmed(FindBound(clip)) ?? Bind(clip);
         _time = 0f;
         _finished = false;
         _eventsAtStartDue = true;
@@ -239,6 +244,29 @@ public sealed class Animator : Component
         return null;
     }
 
+    /// <summary>
+    /// Binds a clip when it is asked for, so that the frame it starts on allocates nothing. The binding is
+    /// provisional: if the tree or the components changed before the clip starts, it is made again then.
+    /// </summary>
+    private void Prepare(AnimationClip? clip)
+    {
+        if (clip is null || FindBound(clip) is not null) return;
+        Bind(clip).Provisional = true;
+    }
+
+    /// <summary>A provisional binding kept as it is when nothing it depends on changed; null when it must be made again.</summary>
+    private BoundClip? Confirmed(BoundClip? bound)
+    {
+        if (bound is null || !bound.Provisional) return bound;
+        if (bound.ComponentCount == Entity.ComponentList.Count && bound.FoundAll(Transform))
+        {
+            bound.Provisional = false;
+            return bound;
+        }
+        _bound.Remove(bound);
+        return null;
+    }
+
     private BoundClip Bind(AnimationClip clip)
     {
         var tracks = new List<BoundTrack>();
@@ -251,7 +279,7 @@ public sealed class Animator : Component
         }
         var events = new BoundEvent[clip.EventArray.Length];
         for (int i = 0; i < events.Length; i++) events[i] = BindEvent(clip.EventArray[i]);
-        var bound = new BoundClip(clip, tracks.ToArray(), events);
+        var bound = new BoundClip(clip, tracks.ToArray(), events) { ComponentCount = Entity.ComponentList.Count };
         _bound.Add(bound);
         return bound;
     }
@@ -294,6 +322,19 @@ public sealed class Animator : Component
         public AnimationClip Clip { get; } = clip;
         public BoundTrack[] Tracks { get; } = tracks;
         public BoundEvent[] Events { get; } = events;
+
+        /// <summary>Bound before the clip started; checked once when it does.</summary>
+        public bool Provisional;
+        public int ComponentCount;
+
+        /// <summary>Every track found its target and none of them has gone since.</summary>
+        public bool FoundAll(Transform root)
+        {
+            if (Tracks.Length != Clip.TrackArray.Length) return false;
+            foreach (var t in Tracks)
+                if (t.TargetGone) return false;
+            return true;
+        }
     }
 
     private readonly struct BoundEvent(float time, Action? plain, Action<string>? withText, string argument)
@@ -325,6 +366,8 @@ public sealed class Animator : Component
                 if (_group is null) _graphic = target.Entity.GetComponent<Graphic>();
             }
         }
+
+        public bool TargetGone => _target.Entity.IsDestroyed;
 
         public void Apply(float time)
         {
