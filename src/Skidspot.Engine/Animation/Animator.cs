@@ -25,7 +25,7 @@ public sealed class AnimatorTrigger
 /// Plays animation clips on its entity's tree, chosen by named triggers ("WIN", "Open", ...). A
 /// trigger set with <see cref="SetTrigger"/> starts its clip at the animator's next frame (the most
 /// recent trigger wins; <see cref="ResetTrigger"/> takes one back). The default clip starts whenever
-/// the animator is enabled. Tracks and event receivers are bound the first time a clip plays and kept;
+/// the animator is enabled. Tracks and event receivers are bound when a clip is first asked for (checked again when it starts) and kept;
 /// frames then allocate nothing. Events fire once per pass, in time order, when the clip time reaches them.
 /// </summary>
 public sealed class Animator : Component
@@ -258,7 +258,7 @@ public sealed class Animator : Component
     private BoundClip? Confirmed(BoundClip? bound)
     {
         if (bound is null || !bound.Provisional) return bound;
-        if (bound.ComponentCount == Entity.ComponentList.Count && bound.FoundAll(Transform))
+        if (bound.ComponentCount == Entity.ComponentList.Count && bound.TargetsAlive() && !AnyAppeared(bound.Missing))
         {
             bound.Provisional = false;
             return bound;
@@ -267,22 +267,41 @@ public sealed class Animator : Component
         return null;
     }
 
+    private bool AnyAppeared(AnimationTrack[] missing)
+    {
+        foreach (var track in missing)
+            if (TargetOf(track) is not null) return true;
+        return false;
+    }
+
     private BoundClip Bind(AnimationClip clip)
     {
         var tracks = new List<BoundTrack>();
+        List<AnimationTrack>? missing = null;
         foreach (var track in clip.TrackArray)
         {
-            var target = track.Path is "." or "" ? Transform : Transform.Find(track.Path.StartsWith("./", StringComparison.Ordinal) ? track.Path[2..] : track.Path);
+            var target = TargetOf(track);
             // A missing target is skipped, as any absent optional object.
-            if (target is null) continue;
+            if (target is null)
+            {
+                (missing ??= new()).Add(track);
+                continue;
+            }
             tracks.Add(new BoundTrack(track, target));
         }
         var events = new BoundEvent[clip.EventArray.Length];
         for (int i = 0; i < events.Length; i++) events[i] = BindEvent(clip.EventArray[i]);
-        var bound = new BoundClip(clip, tracks.ToArray(), events) { ComponentCount = Entity.ComponentList.Count };
+        var bound = new BoundClip(clip, tracks.ToArray(), events)
+        {
+            ComponentCount = Entity.ComponentList.Count,
+            Missing = missing?.ToArray() ?? [],
+        };
         _bound.Add(bound);
         return bound;
     }
+
+    private Transform? TargetOf(AnimationTrack track) =>
+        track.Path is "." or "" ? Transform : Transform.Find(track.Path.StartsWith("./", StringComparison.Ordinal) ? track.Path.AsSpan(2) : track.Path.AsSpan());
 
     private BoundEvent BindEvent(AnimationEvent e)
     {
@@ -327,10 +346,12 @@ public sealed class Animator : Component
         public bool Provisional;
         public int ComponentCount;
 
-        /// <summary>Every track found its target and none of them has gone since.</summary>
-        public bool FoundAll(Transform root)
+        /// <summary>The tracks whose target was missing when the clip was bound.</summary>
+        public AnimationTrack[] Missing = [];
+
+        /// <summary>None of the bound targets has been destroyed since.</summary>
+        public bool TargetsAlive()
         {
-            if (Tracks.Length != Clip.TrackArray.Length) return false;
             foreach (var t in Tracks)
                 if (t.TargetGone) return false;
             return true;
