@@ -119,7 +119,8 @@ public sealed class LevelChecker : IDisposable
         if (script is null) return 0f;
         var root = SubLevelRoot(_subLevel);
         if (root is null) return 0f;
-        var movers = new List<Game.Objects.IntractObjectScript>();
+        // Obstacles on a beat, bays on a moving deck or a turning disc, a row of switching bays.
+        var movers = new List<Game.Objects.IRepeatingMotion>();
         root.GetComponentsInChildren(movers, includeInactive: true);
         float cycle = 0f;
         foreach (var m in movers) cycle = MathF.Max(cycle, m.GetCycleSeconds);

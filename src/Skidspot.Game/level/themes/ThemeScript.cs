@@ -52,8 +52,12 @@ public sealed class ThemeScript : Component
         m_Laid = true;
         foreach (var stretch in Stretches())
         {
+            // The stretch's own surfaces, found before the scenery adds any: a wide or L-shaped lot keeps
+            // the theme's props off its tarmac.
+            var surfaces = SceneryClearance.SurfacesOf(stretch);
             var scenery = m_Theme.Instantiate(stretch.Transform);
             scenery.Transform.LocalPosition = Vector3.Zero;
+            SceneryClearance.Clear(stretch, scenery, surfaces);
         }
     }
 
