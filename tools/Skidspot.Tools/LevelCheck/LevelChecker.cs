@@ -131,6 +131,22 @@ public sealed class LevelChecker : IDisposable
         return cycle;
     }
 
+    /// <summary>
+    /// The place a sub-level shows, as the live scene has it: the theme of the sub-level or, failing that, of
+    /// the level's root ("Port", "Desert (night)", the place of a look of its own such as "open sea"); a level
+    /// naming none is the countryside, or winter where snow covers the ground.
+    /// </summary>
+    public string ThemeOf(string _name, int _subLevel)
+    {
+        Load(_name);
+        var level = LevelsController.Instance.GetLevel;
+        var root = SubLevelRoot(_subLevel);
+        if (level is null || root is null) return "";
+        var theme = root.GetComponent<Game.Level.Themes.ThemeScript>() ?? level.GetComponent<Game.Level.Themes.ThemeScript>();
+        if (theme is not null) return theme.Describe();
+        return level.GetComponentInChildren<Game.Objects.SnowGroundScript>(includeInactive: true) is not null ? "Winter" : "Countryside";
+    }
+
     /// <summary>The band of a sub-level, as its template keeps it (null: not banded).</summary>
     public Vector2? BandOf(string _name, int _subLevel)
     {
