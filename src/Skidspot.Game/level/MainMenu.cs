@@ -10,7 +10,7 @@ using Skidspot.Game.Screens;
 namespace Skidspot.Game.Level;
 
 /// <summary>The game scene's interface singleton: the start overlay, the in-place restart and the delayed end screens.</summary>
-public sealed class MainMenu : Singleton<MainMenu>
+public sealed class MainMenu : Singleton<MainMenu>, IEndScreens
 {
     /// <summary>Delay before the end of a won level is shown.</summary>
     public const float CompleteDelay = 2f;
@@ -49,6 +49,13 @@ public sealed class MainMenu : Singleton<MainMenu>
     [NonSerialized] private RewardedVideoRequest? m_SkipRequest;
 
     public int GetCurrentLevel => m_CurrentLevel;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsDestroyed) return;
+        GameController.SetEndScreens(this);
+    }
 
     protected override void OnStart()
     {

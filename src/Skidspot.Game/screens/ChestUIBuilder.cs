@@ -6,6 +6,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Audio;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Level;
 using Skidspot.Game.Shop;
@@ -57,7 +58,7 @@ public static class ChestUIBuilder
         BuildHints(t, script);
         BuildChests(t, script);
         BuildCloseButton(t, script);
-        script.m_CoinsEffectTemplate = CoinBurst.Prototype(t, Vector2.Zero);
+        script.m_CoinsEffectTemplate = CoinBurst.Prototype<CoinParticlesScript>(t, Vector2.Zero);
         script.m_CoinSprite = ChestArt.CoinPile;
         script.m_TrailsIds = SkinCatalogue.Load()?.m_Trails ?? [];
 
@@ -295,14 +296,14 @@ public static class ChestUIBuilder
         float textX = 0f;
         if (video)
         {
-            textX = Widgets.VideoMark(pill, Theme.SmallVideoMark, SkinRewardArt.VideoIcon, _face);
+            textX = Widgets.VideoMark(pill, Theme.SmallVideoMark, ScreenArt.VideoIcon, _face);
 
             // The video mark on the chest itself.
             var mark = Widgets.Place("VideoMark", host.Transform, new(0.5f, 0.5f), new(72, 72), new(74, 128));
             Widgets.Shape(mark, UiShapes.Circle(128), _face);
             Widgets.Soften(mark, 36, 0.4f, -4f, 10);
             Widgets.Shape(Widgets.Place("Ring", mark.Transform, new(0.5f, 0.5f), new(72, 72), Vector2.Zero), UiShapes.Ring(128, 10), Color.White);
-            Widgets.Shape(Widgets.Place("Camera", mark.Transform, new(0.5f, 0.5f), new(42, 42), new(1, 0)), SkinRewardArt.VideoIcon, Color.White);
+            Widgets.Shape(Widgets.Place("Camera", mark.Transform, new(0.5f, 0.5f), new(42, 42), new(1, 0)), ScreenArt.VideoIcon, Color.White);
         }
         var text = Widgets.Place("Label", pill.Transform, new(0.5f, 0.5f), new(video ? 116 : style.Caption.X, style.Caption.Y), new(textX, 0));
         Widgets.Caption(text, _key, style.FontSize, style.MinFontSize, _edge, wrap: false);

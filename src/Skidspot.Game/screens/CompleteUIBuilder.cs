@@ -3,6 +3,7 @@ using Skidspot.Engine.Content;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Audio;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Level;
 using Skidspot.Game.Ui;
@@ -41,7 +42,7 @@ public static class CompleteUIBuilder
         BuildPercentPanel(t, script);
         BuildButtons(t, script);
         BuildBonusButton(t, script);
-        script.m_CoinsEffectTemplate = CoinBurst.Prototype(t, PrizeSpot);
+        script.m_CoinsEffectTemplate = CoinBurst.Prototype<CoinParticlesScript>(t, PrizeSpot);
         return script;
     }
 

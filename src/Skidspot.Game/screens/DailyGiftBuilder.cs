@@ -4,6 +4,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Audio;
 using Skidspot.Game.Level;
 using Skidspot.Game.Shop;
 using Skidspot.Game.Ui;
@@ -47,7 +48,7 @@ public static class DailyGiftBuilder
         BuildCoinCounter(t, menu);
         BuildBoard(t, menu);
         BuildFooter(t, menu);
-        menu.m_CoinsEffectTemplate = CoinBurst.Prototype(t, Vector2.Zero);
+        menu.m_CoinsEffectTemplate = CoinBurst.Prototype<CoinParticlesScript>(t, Vector2.Zero);
         return menu;
     }
 

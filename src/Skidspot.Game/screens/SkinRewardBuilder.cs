@@ -151,7 +151,7 @@ public static class SkinRewardBuilder
 
     private static Button BigButton(Transform _t, string _name, Vector2 _position, string _key, bool withVideoIcon, out Label _label) =>
         Widgets.PillButton(_t, _name, _position, Theme.LargePill, Theme.Mint, Theme.GreenDark, _key,
-            withVideoIcon ? Theme.LargeVideoMark : null, SkinRewardArt.VideoIcon, out _label);
+            withVideoIcon ? Theme.LargeVideoMark : null, ScreenArt.VideoIcon, out _label);
 
     private static Button QuietButton(Transform _t, string _name, Vector2 _position, string _key)
     {

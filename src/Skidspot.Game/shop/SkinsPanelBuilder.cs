@@ -155,7 +155,7 @@ internal static class SkinsPanelBuilder
         var videoButton = Widgets.Press(video, videoImage);
         var badge = Widgets.Place("VideoBadge", videoFace.Transform, new(0f, 0.5f), new(66, 66), new(46, 0));
         Widgets.Shape(badge, UiShapes.Circle(128), Color.White);
-        Widgets.Shape(Widgets.Place("VideoIcon", badge.Transform, new(0.5f, 0.5f), new(44, 44), new(1, 0)), SkinRewardArt.VideoIcon, Theme.Mint);
+        Widgets.Shape(Widgets.Place("VideoIcon", badge.Transform, new(0.5f, 0.5f), new(44, 44), new(1, 0)), ScreenArt.VideoIcon, Theme.Mint);
         var plus = Widgets.Place("Amount", videoFace.Transform, new(0f, 0.5f), new(120, 60), new(136, 14));
         var plusText = Widgets.Text(plus, "+" + ShopPalette.Format(SkinsMenuScript.RewardCoins), 38, Color.White);
         plusText.Wrap = false;

@@ -1,7 +1,7 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.UI;
 
-namespace Skidspot.Game.Automation;
+namespace Skidspot.Game.Ui;
 
 /// <summary>
 /// Marks the root of a screen a player can see (the complete screen, the fail screen, the start overlay...)
