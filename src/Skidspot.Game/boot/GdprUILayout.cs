@@ -67,8 +67,7 @@ public static class GdprUILayout
         Widgets.Shape(backdrop, null, Theme.Night.WithAlpha(0.78f), raycast: true);
 
         var card = Widgets.Place("Card", t, new(0.5f, 0.5f), new(CardWidth, CardHeight), new(0, CardY));
-        Widgets.Shape(card, UiShapes.RoundedRect(44), Theme.Paper, raycast: true);
-        Widgets.Soften(card, 44, 0.5f, -16f, 30);
+        Widgets.Panel(card, Theme.DialogPanel, Theme.Paper, raycast: true);
         // The card's contents are the panel's own children, placed from the card's top edge, so scripts
         // reach them as GdprUI/ContinueButton and so on.
         var ct = t;
@@ -95,12 +94,8 @@ public static class GdprUILayout
         var accept = AcceptToggle(ct, FromTop(-612));
 
         var go = Widgets.Place("ContinueButton", ct, Centre, new(480, 104), FromTop(84 - CardHeight));
-        var goImage = Widgets.Shape(go, UiShapes.RoundedRect(52), Theme.Mint, raycast: true);
-        Widgets.Soften(go, 52, 0.3f, -6f, 12);
-        var goButton = go.Entity.AddComponent<Button>();
-        goButton.TargetGraphic = goImage;
+        var goButton = Widgets.Press(go, Widgets.Pill(go, Theme.ConsentPill, Theme.Mint, raycast: true));
         goButton.Colors = ContinueColors;
-        goButton.PressedScale = 0.94f;
         goButton.Interactable = false; // until the box is ticked
         var goText = Widgets.Element("Text", go.Transform);
         goText.Stretch();
@@ -111,8 +106,7 @@ public static class GdprUILayout
     private static Button PageLink(string _name, Transform _card, Vector2 _position, string _key)
     {
         var rt = Widgets.Place(_name, _card, Centre, new(540, 78), _position);
-        var image = Widgets.Shape(rt, UiShapes.RoundedRect(39), Theme.Teal.WithAlpha(0.14f), raycast: true);
-        var button = Widgets.Press(rt, image, 0.96f);
+        var button = Widgets.Press(rt, Widgets.Pill(rt, Theme.LinkRow, Theme.Teal.WithAlpha(0.14f), raycast: true), 0.96f);
         var doc = Widgets.Place("Icon", rt.Transform, new(0f, 0.5f), new(44, 44), new(46, 0));
         Widgets.Shape(doc, UiShapes.Circle(128), Theme.Teal);
         Widgets.Text(Widgets.Place("Glyph", doc.Transform, new(0.5f, 0.5f), new(44, 44), new(0, 2)), "i", 30, Color.White);

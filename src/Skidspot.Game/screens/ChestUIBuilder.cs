@@ -124,8 +124,7 @@ public static class ChestUIBuilder
         Widgets.Shape(Widgets.Place("Glow", p, new(0.5f, 0.5f), new(420, 420), Vector2.Zero), ScreenArt.Glow, Theme.Gold.WithAlpha(0.45f));
         // A gold-rimmed card: the rim is the card, the violet face sits inside it.
         var card = Widgets.Place("Card", p, new(0.5f, 0.5f), new(210, 200), Vector2.Zero);
-        Widgets.Shape(card, UiShapes.RoundedRect(40), Theme.Gold);
-        Widgets.Soften(card, 40, 0.45f, -10f, 22);
+        Widgets.Panel(card, Theme.PrizeCard, Theme.Gold);
         var inner = Widgets.Element("Inner", card.Transform);
         inner.Stretch(7, 7, 7, 7);
         Widgets.Shape(inner, UiShapes.RoundedRect(34), Theme.ChestCardInner);
@@ -313,8 +312,7 @@ public static class ChestUIBuilder
     private static void BuildCloseButton(Transform _t, ChestUIScript _script)
     {
         var close = Widgets.Place("CloseButton", _t, new(0.5f, 0.5f), new(360, 86), new(0, -440));
-        var image = Widgets.Shape(close, UiShapes.RoundedRect(43), Color.White.WithAlpha(0.16f), raycast: true);
-        var button = Widgets.Press(close, image);
+        var button = Widgets.Press(close, Widgets.Pill(close, Theme.GhostPill, Color.White.WithAlpha(0.16f), raycast: true));
         var text = Widgets.Element("Label", close.Transform);
         text.Stretch(16, 0, 16, 0);
         var label = Widgets.Text(text, "", 38, Color.White.WithAlpha(0.92f));

@@ -104,8 +104,7 @@ public static class DailyGiftBuilder
         float width = 3 * DailyGiftArt.CardWidth + 2 * CardGap;
         float height = 3 * DailyGiftArt.CardHeight + 2 * CardGap;
         var rim = Widgets.Place("BoardRim", _t, new(0.5f, 0.5f), new(width + 40, height + 40), new(0, 0));
-        Widgets.Shape(rim, UiShapes.RoundedRect(44), Theme.GiftBoardRim);
-        Widgets.Soften(rim, 44, 0.45f, -12f, 26);
+        Widgets.Panel(rim, Theme.BoardPanel, Theme.GiftBoardRim);
         var board = Widgets.Place("Board", _t, new(0.5f, 0.5f), new(width + 28, height + 28), new(0, 0));
         Widgets.Shape(board, UiShapes.RoundedRect(38), Theme.GiftBoard);
 
