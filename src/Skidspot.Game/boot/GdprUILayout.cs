@@ -28,13 +28,6 @@ public static class GdprUILayout
     // A point below the card's top edge, from the screen's centre.
     private static Vector2 FromTop(float _y) => new(0f, CardY + CardHeight * 0.5f + _y);
 
-    private static readonly ColorBlock ContinueColors = new(
-        Color.White,
-        new Color(0.95f, 0.95f, 0.95f),
-        new Color(0.82f, 0.82f, 0.82f),
-        new Color(1f, 1f, 1f, 0.45f),
-        0.12f);
-
     /// <summary>The panel's controls, for whoever drives it (the in-game panel, the boot).</summary>
     public sealed record Controls(Entity Root, Button ContinueButton, Button TermsOfUseButton, Button PrivacyPolicyButton, Toggle AcceptToggle);
 
@@ -95,7 +88,7 @@ public static class GdprUILayout
 
         var go = Widgets.Place("ContinueButton", ct, Centre, new(480, 104), FromTop(84 - CardHeight));
         var goButton = Widgets.Press(go, Widgets.Pill(go, Theme.ConsentPill, Theme.Mint, raycast: true));
-        goButton.Colors = ContinueColors;
+        goButton.Colors = Theme.WaitingPillTints;
         goButton.Interactable = false; // until the box is ticked
         var goText = Widgets.Element("Text", go.Transform);
         goText.Stretch();

@@ -243,7 +243,7 @@ public static class RewardRollBuilder
 
         var roll = Widgets.Place("RollButton", _t, new(0.5f, 0f), new(460, 136), new(0, 184));
         var button = Widgets.Press(roll, Widgets.Pill(roll, Theme.RollPill, Theme.Mint, raycast: true));
-        button.Colors = button.Colors with { Disabled = new Color(0.55f, 0.58f, 0.7f, 0.85f) };
+        button.Colors = button.Colors with { Disabled = Theme.SpentPillTint };
         var label = Widgets.Element("Label", roll.Transform);
         label.Stretch(20, 0, 20, 6);
         var text = Widgets.Text(label, "", 70, Color.White);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.UI;
 
 namespace Skidspot.Game.Ui;
 
@@ -163,6 +164,20 @@ public static class Theme
 
     /// <summary>Where a title's outline falls: deeper than a caption's.</summary>
     public static readonly Vector2 TitleOutline = new(3f, -4f);
+
+    /// <summary>
+    /// The tints of a pill that waits for the player (the consent panel's continue, until the box is
+    /// ticked): barely darker under the mouse and when pressed, faded to half while it cannot be pressed.
+    /// </summary>
+    public static readonly ColorBlock WaitingPillTints = new(
+        Color.White,
+        new Color(0.95f, 0.95f, 0.95f),
+        new Color(0.82f, 0.82f, 0.82f),
+        new Color(1f, 1f, 1f, 0.45f),
+        0.12f);
+
+    /// <summary>The lucky spin's button once the spins are used up: a cool grey over its green.</summary>
+    public static readonly Color SpentPillTint = new(0.55f, 0.58f, 0.7f, 0.85f);
 
     /// <summary>How far a pressed button shrinks.</summary>
     public const float PressedScale = 0.94f;
