@@ -3,7 +3,6 @@ using Skidspot.Engine.Ads;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Automation;
 using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Ads;

@@ -2,9 +2,8 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Automation;
-using Skidspot.Game.Ui;
 using Skidspot.Game.Settings;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Boot;
 

@@ -3,8 +3,8 @@ using Skidspot.Engine.Content;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Audio;
 using Skidspot.Game.Ads;
+using Skidspot.Game.Audio;
 using Skidspot.Game.Level;
 using Skidspot.Game.Ui;
 
