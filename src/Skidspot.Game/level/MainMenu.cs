@@ -4,6 +4,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
+using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Screens;
 
@@ -59,6 +60,12 @@ public sealed class MainMenu : Singleton<MainMenu>, IEndScreens
 
     protected override void OnStart()
     {
+        // Play starts under a held finger: the overlay and the skip button go.
+        if (InputController.Exists)
+        {
+            InputController.Instance.Action_HoldToStart += HoldToStart;
+            InputController.Instance.Action_TouchDown += HideSkipButton;
+        }
         Time.TargetFrameRate = 60;
         m_CurrentLevel = GameRuntime.Current.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1);
         if (m_Currentlevel is not null)
@@ -102,6 +109,21 @@ public sealed class MainMenu : Singleton<MainMenu>, IEndScreens
 
     // A menu torn down while its video plays (a scene change) must not be called back afterwards.
     protected override void OnDisable() => m_SkipRequest?.Cancel();
+
+    protected override void OnDestroy()
+    {
+        if (!InputController.Exists) return;
+        InputController.Instance.Action_HoldToStart -= HoldToStart;
+        InputController.Instance.Action_TouchDown -= HideSkipButton;
+    }
+
+    private void HoldToStart()
+    {
+        SetSkipButtonState = false;
+        DisablePreviewMenu();
+    }
+
+    private void HideSkipButton() => SetSkipButtonState = false;
 
     /// <summary>Whether a skip video is showing and its reward is awaited.</summary>
     public bool IsWaitingSkipReward => m_SkipRequest?.IsWaiting ?? false;

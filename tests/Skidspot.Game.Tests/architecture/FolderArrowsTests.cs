@@ -16,7 +16,7 @@ public sealed class FolderArrowsTests
         ["Automation"] = ["Boot", "Core", "Level", "Ui"],
         ["Boot"] = ["Ads", "Audio", "Automation", "Core", "Dev", "Level", "Scenes", "Settings", "Shop", "Ui"],
         ["Cameras"] = ["Car", "Core", "Level", "Objects", "Parking"],
-        ["Car"] = ["Audio", "Automation", "Core", "Level", "Objects", "Shop"],
+        ["Car"] = ["Audio", "Automation", "Core", "Objects", "Shop"],
         ["Core"] = ["Ads", "Audio", "Automation", "Ui"],
         ["Dev"] = ["Ads", "Car", "Core", "Level", "Scenes", "Ui"],
         ["Level"] = ["Ads", "Audio", "Automation", "Cameras", "Car", "Core", "Objects", "Parking", "Screens"],
@@ -50,6 +50,7 @@ public sealed class FolderArrowsTests
     [
         ("Screens", "Shop"), // the garage builds from the kit (coin counter, coin burst, pictures), not from the screens
         ("Level", "Core"),   // the game controller shows the end of an attempt through IEndScreens
+        ("Level", "Car"),    // the car tells of a held finger and of a stall by events the level side listens to
         ("Boot", "Screens"), ("Settings", "Screens"), ("Dev", "Screens"), // canvases and pictures are the kit's
     ];
 
