@@ -128,10 +128,14 @@ public static class PlayBench
     }
 
     private static readonly List<string> s_Events = new();
+    private const string ClonedEvent = "engine:instantiate";
+    private const string ActivatedEvent = "engine:activate";
+    private const string ContactEvent = "engine:contact";
 
     /// <summary>Runs one frame, counts it in <paramref name="_phase"/> (when measured) and returns its events.</summary>
     private static List<string> Measure(GameRuntime _runtime, bool _measured, Phase? _phase)
     {
+        int cloned = EngineEvents.Cloned, activated = EngineEvents.Activated, contacts = EngineEvents.ContactsBegun;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Frame(_runtime);
@@ -139,6 +143,11 @@ public static class PlayBench
         long after = GC.GetAllocatedBytesForCurrentThread();
         s_Events.Clear();
         foreach (var e in GameEvents.Drain()) s_Events.Add(e);
+        // The engine's own events: an entity made (a trail laid at a landing), one switched on (a
+        // screen's smoke appearing), a new contact (the car touching a border or the bay).
+        if (EngineEvents.Cloned != cloned) s_Events.Add(ClonedEvent);
+        if (EngineEvents.Activated != activated) s_Events.Add(ActivatedEvent);
+        if (EngineEvents.ContactsBegun != contacts) s_Events.Add(ContactEvent);
         if (!_measured || _phase is null) return s_Events;
         long bytes = after - before;
         if (bytes > 0)
