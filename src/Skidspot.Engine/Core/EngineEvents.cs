@@ -2,9 +2,9 @@ namespace Skidspot.Engine.Core;
 
 /// <summary>
 /// Running counts of the engine's one-off events: an entity tree cloned, an entity switched on, two
-/// bodies starting to touch, a picture painted on first use. They may allocate (a clone is new objects, a new contact pair is new solver
-/// state), so benches and allocation tests read these counts to tell such frames from quiet ones, and
-/// name them. Counting costs an increment; nothing here is ever reset.
+/// bodies starting to touch, a picture painted on first use. Each may allocate (a clone is new objects,
+/// a new contact pair is new solver state), so benches and allocation tests read these counts to tell
+/// such frames from quiet ones, and name them. Counting costs an increment; nothing here is ever reset.
 /// </summary>
 public static class EngineEvents
 {
