@@ -389,7 +389,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     }
 
     private static int EventCount() =>
-        GameEvents.Recorded + EngineEvents.Cloned + EngineEvents.Activated + EngineEvents.ContactsBegun + TextDrawer.NewGlyphs;
+        GameEvents.Recorded + EngineEvents.Cloned + EngineEvents.Activated + EngineEvents.ContactsBegun + EngineEvents.Painted + TextDrawer.FirstUses;
 
     /// <summary>
     /// Full screen as a borderless window covering the display: switches instantly, keeps the desktop's

@@ -25,14 +25,15 @@ internal sealed class TextDrawer
 
     public TextDrawer(FontSystem fonts) => _fonts = fonts;
 
-    // Each character at each pixel size, as the font system rasterises it: once, on first use.
+    // Each character (and pair of characters) at each pixel size, as the font system meets it: once, on first use.
     private static readonly HashSet<long> s_Glyphs = new();
 
     /// <summary>
-    /// Characters met at a pixel size for the first time (the font system rasterises and stores them then,
-    /// which allocates): a frame that raised this had a one-off event, as a texture upload is one.
+    /// Labels laid out for the first time, and characters met at a pixel size for the first time (the font
+    /// system rasterises and stores them then): each allocates once, so a frame that raised this count had
+    /// a one-off event, as a texture upload is one.
     /// </summary>
-    public static int NewGlyphs { get; private set; }
+    public static int FirstUses { get; private set; }
 
     /// <summary>When set, told of every label drawn: the size it was drawn at and whether it fit its box.</summary>
     public TextReport? Report { get; set; }
@@ -77,6 +78,7 @@ internal sealed class TextDrawer
         {
             // A label cloned field by field would share its original's cache; each gets its own.
             layout = new Layout { Owner = label };
+            FirstUses++;
             label.RendererData = layout;
             layout.PixelSize = -1;
         }
@@ -271,8 +273,12 @@ internal sealed class TextDrawer
         layout.LineCount = 0;
         layout.LineWidths.Clear();
         float maxW = layout.Width * pixels / size;
+        // Each character and each pair of neighbours (the font system keeps the spacing of every pair it meets).
         for (int i = 0; i < text.Length; i++)
-            if (s_Glyphs.Add((long)pixels << 16 | text[i])) NewGlyphs++;
+        {
+            if (s_Glyphs.Add((long)pixels << 32 | text[i])) FirstUses++;
+            if (i > 0 && s_Glyphs.Add((long)pixels << 32 | (long)text[i - 1] << 16 | text[i])) FirstUses++;
+        }
 
         int start = 0;
         while (start <= text.Length)
