@@ -14,7 +14,9 @@ namespace Skidspot.Benchmarks;
 /// <summary>
 /// The bench command `play`: the real game scene on "Velna_level_1", played as a player does, frame by
 /// frame, through every phase a level has: aiming, drifting into the bay, the park's celebration, the
-/// complete screen; then a drift into the border, the crash and the fail screen. It reports, per phase,
+/// complete screen; then a drift into the border, the crash and the fail screen. A frame's events are the
+/// game's own (launch, park, a screen opening) and the engine's (an entity made or switched on, a new
+/// contact, a picture painted). It reports, per phase,
 /// the median frame time and the bytes allocated per frame, after a first round has warmed every pool,
 /// and lists each frame that allocated with the events it had (launch, park, a screen opening).
 /// `play [ROUNDS] --mechanic NAME [--aim A]` plays a mechanic's test sub-level instead (aim A, default 0.3).
@@ -22,6 +24,7 @@ namespace Skidspot.Benchmarks;
 public static class PlayBench
 {
     private const float FrameTime = 1f / 60f;
+    private const int ScreenSeconds = 3;
 
     private sealed class Phase(string _name)
     {
@@ -93,7 +96,7 @@ public static class PlayBench
         return 0;
     }
 
-    /// <summary>One attempt at <paramref name="_aim"/>; true when the car parked. The end phases run until the screen named by <paramref name="_screenEvent"/> has been up for two seconds.</summary>
+    /// <summary>One attempt at <paramref name="_aim"/>; true when the car parked. The end phases run until the screen named by <paramref name="_screenEvent"/> has been up for <see cref="ScreenSeconds"/>.</summary>
     private static bool Play(GameRuntime _runtime, float _aim, bool _measured, Phase? _aiming, Phase? _drifting, Phase _after, Phase _screen, string _screenEvent)
     {
         Tweens.KillAll();
@@ -120,18 +123,24 @@ public static class PlayBench
             else if (events.Contains("LevelEnd(false)")) parked = false;
         }
         if (parked is null) return false;
-        // From the park or the crash until the end screen opens, then two seconds of it.
+        // From the park or the crash until the end screen opens, then three seconds of it: past the fade-in,
+        // the prize, the buttons coming in and the countdown's first seconds.
         bool shown = false;
         for (int i = 0; i < 6 * 60 && !shown; i++) shown = Measure(_runtime, _measured, _after).Exists(e => e.StartsWith(_screenEvent, StringComparison.Ordinal));
-        for (int i = 0; shown && i < 2 * 60; i++) Measure(_runtime, _measured, _screen);
+        for (int i = 0; shown && i < ScreenSeconds * 60; i++) Measure(_runtime, _measured, _screen);
         return parked.Value;
     }
 
     private static readonly List<string> s_Events = new();
+    private const string ClonedEvent = "engine:instantiate";
+    private const string ActivatedEvent = "engine:activate";
+    private const string ContactEvent = "engine:contact";
+    private const string PaintedEvent = "engine:paint";
 
     /// <summary>Runs one frame, counts it in <paramref name="_phase"/> (when measured) and returns its events.</summary>
     private static List<string> Measure(GameRuntime _runtime, bool _measured, Phase? _phase)
     {
+        int cloned = EngineEvents.Cloned, activated = EngineEvents.Activated, contacts = EngineEvents.ContactsBegun, painted = EngineEvents.Painted;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Frame(_runtime);
@@ -139,6 +148,12 @@ public static class PlayBench
         long after = GC.GetAllocatedBytesForCurrentThread();
         s_Events.Clear();
         foreach (var e in GameEvents.Drain()) s_Events.Add(e);
+        // The engine's own events: an entity made (a trail laid at a landing), one switched on (a
+        // screen's smoke appearing), a new contact (the car touching a border or the bay).
+        if (EngineEvents.Cloned != cloned) s_Events.Add(ClonedEvent);
+        if (EngineEvents.Activated != activated) s_Events.Add(ActivatedEvent);
+        if (EngineEvents.ContactsBegun != contacts) s_Events.Add(ContactEvent);
+        if (EngineEvents.Painted != painted) s_Events.Add(PaintedEvent);
         if (!_measured || _phase is null) return s_Events;
         long bytes = after - before;
         if (bytes > 0)

@@ -49,6 +49,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private long _measureCacheHitsStart;
     private double _measureStart = -1;
     private long _measureBytesStart;
+    private long _measureLastBytes;
+    private int _measureLastEvents;
+    private int _measureAllocatingFrames;
+    private readonly List<string> _measureQuietFrames = new();
     private Rectangle _play;
     private readonly string? _statePath;
     private Point? _restorePosition;
@@ -144,6 +148,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         host.Run();
         if (host.Measurement is { } m)
             Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {m.UiDrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} world-cache {host._measureCacheHits}/{host._measureFrames} redraws {host._renderer?.WorldCacheRedraws ?? 0} peak-memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+        if (host.Measurement is not null)
+            Console.WriteLine(FormattableString.Invariant($"measure: allocating-frames {host._measureAllocatingFrames} outside-events {host._measureQuietFrames.Count}{(host._measureQuietFrames.Count > 0 ? " (frame:bytes " + string.Join(" ", host._measureQuietFrames.Take(12)) + ")" : "")}"));
         if (host._profile is { } profile) Console.WriteLine("measure: " + profile.Report());
         if (measureSeconds > 0) Console.WriteLine(FormattableString.Invariant($"measure: first-frame {host.FirstFrameSeconds:F3} s after the process started"));
         return hook is { Finished: true } ? hook.ExitCode : 0;
@@ -389,9 +395,20 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
             _measureBytesStart = GC.GetAllocatedBytesForCurrentThread();
             _measureCacheHitsStart = _renderer?.WorldCacheHits ?? 0;
             _profile?.Reset();
+            _measureLastBytes = _measureBytesStart;
+            _measureLastEvents = EventCount();
             return;
         }
         _measureFrames++;
+        // Frames that allocated, and of those the ones without any game or engine event, listed.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int events = EventCount();
+        if (bytes != _measureLastBytes)
+        {
+            _measureAllocatingFrames++;
+            if (events == _measureLastEvents) _measureQuietFrames.Add(FormattableString.Invariant($"{_runtime.Clock.Frame}:{bytes - _measureLastBytes}B"));
+        }
+        _measureLastEvents = events;
         _measureDrawCalls += DrawCalls;
         _measureUiDrawCalls += _overlay?.LastDrawCalls ?? 0;
         _measureCacheHits = (_renderer?.WorldCacheHits ?? 0) - _measureCacheHitsStart;
@@ -399,7 +416,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         if (span > 0)
             Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames, (double)_measureUiDrawCalls / _measureFrames,
                 (double)(GC.GetAllocatedBytesForCurrentThread() - _measureBytesStart) / _measureFrames);
+        // Read after the sums, so that the counting itself is not counted.
+        _measureLastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    private static int EventCount() =>
+        GameEvents.Recorded + EngineEvents.Cloned + EngineEvents.Activated + EngineEvents.ContactsBegun + EngineEvents.Painted + TextDrawer.FirstUses;
 
     /// <summary>
     /// Full screen as a borderless window covering the display: switches instantly, keeps the desktop's

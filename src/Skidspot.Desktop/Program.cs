@@ -65,7 +65,7 @@ public static class Program
         }
 
         // Screen pictures are painted on worker threads while the scene is built and the window opens.
-        Game.Screens.ScreenArt.PaintInBackground = true;
+        Game.Ui.ScreenArt.PaintInBackground = true;
         var audio = DesktopAudioBackend.CreateOrSilent(out var silentReason);
         if (silentReason is not null) Console.Error.WriteLine($"sound is off: {silentReason}");
         using var runtime = GameLauncher.CreateRuntime(options, out var clock, audio, new GamepadHaptics());

@@ -18,10 +18,22 @@ internal sealed class TextDrawer
 {
     private readonly FontSystem _fonts;
     private readonly StringBuilder _plain = new();
+    private char[] _plainChars = new char[64];
+    private char[] _lineChars = new char[64];
     private readonly List<EColor> _parsedColors = new();
     private readonly StringBuilder _line = new();
 
     public TextDrawer(FontSystem fonts) => _fonts = fonts;
+
+    // Each character (and pair of characters) at each pixel size, as the font system meets it: once, on first use.
+    private static readonly HashSet<long> s_Glyphs = new();
+
+    /// <summary>
+    /// Labels laid out for the first time, and characters met at a pixel size for the first time (the font
+    /// system rasterises and stores them then): each allocates once, so a frame that raised this count had
+    /// a one-off event, as a texture upload is one.
+    /// </summary>
+    public static int FirstUses { get; private set; }
 
     /// <summary>When set, told of every label drawn: the size it was drawn at and whether it fit its box.</summary>
     public TextReport? Report { get; set; }
@@ -29,7 +41,7 @@ internal sealed class TextDrawer
     private sealed class Layout
     {
         public Label? Owner;
-        public string Text = "";
+        public int TextVersion = -1;
         public bool Rich;
         public float FontSize;
         public int PixelSize;
@@ -41,7 +53,10 @@ internal sealed class TextDrawer
         // Results.
         public float UsedSize;
         public int UsedPixels;
-        public readonly List<string> Lines = new();
+        // Line builders are kept and refilled, so that a text changing every frame (a scramble, a
+        // counter) lays itself out again without making strings.
+        public readonly List<StringBuilder> Lines = new();
+        public int LineCount;
         public readonly List<float> LineWidths = new();
         public readonly List<XColor[]?> LineColors = new();
         public readonly List<EColor[]?> LineSourceColors = new();
@@ -50,7 +65,7 @@ internal sealed class TextDrawer
 
     public void Draw(UiBatcher batcher, Label label, RectTransform rt)
     {
-        if (label.Text.Length == 0) return;
+        if (label.TextSpan.Length == 0) return;
         var drawColor = label.DrawColor;
         if (drawColor.A <= 0.001f) return;
         var m = label.ScreenMatrix;
@@ -63,15 +78,16 @@ internal sealed class TextDrawer
         {
             // A label cloned field by field would share its original's cache; each gets its own.
             layout = new Layout { Owner = label };
+            FirstUses++;
             label.RendererData = layout;
             layout.PixelSize = -1;
         }
         int pixels = Math.Max(1, (int)MathF.Round(label.FontSize * pixelScale));
-        if (layout.PixelSize != pixels || !ReferenceEquals(layout.Text, label.Text) && layout.Text != label.Text || layout.Rich != label.RichText
+        if (layout.PixelSize != pixels || layout.TextVersion != label.TextVersion || layout.Rich != label.RichText
             || layout.FontSize != label.FontSize || layout.Width != rect.Width || layout.Height != rect.Height || layout.Wrap != label.Wrap
             || layout.BestFit != label.BestFit || layout.MinSize != label.MinFontSize || layout.LineSpacing != label.LineSpacing)
         {
-            layout.Text = label.Text;
+            layout.TextVersion = label.TextVersion;
             layout.Rich = label.RichText;
             layout.FontSize = label.FontSize;
             layout.PixelSize = pixels;
@@ -81,20 +97,20 @@ internal sealed class TextDrawer
             layout.BestFit = label.BestFit;
             layout.MinSize = label.MinFontSize;
             layout.LineSpacing = label.LineSpacing;
-            Build(layout, pixelScale);
+            Build(layout, label.TextSpan, pixelScale);
         }
         layout.Alignment = label.Alignment;
         if (Report is { } report)
         {
             float k0 = layout.UsedSize / layout.UsedPixels;
             report.Record(label, layout.UsedSize * pixelScale, Fits(layout, layout.UsedSize, layout.UsedPixels),
-                layout.Lines.Count * layout.LineHeight * k0 * pixelScale, rect.Height * pixelScale);
+                layout.LineCount * layout.LineHeight * k0 * pixelScale, rect.Height * pixelScale);
         }
 
         var font = _fonts.GetFont(layout.UsedPixels);
         float k = layout.UsedSize / layout.UsedPixels; // local units per font pixel
         float boxW = rect.Width / k, boxH = rect.Height / k;
-        float totalH = layout.Lines.Count * layout.LineHeight;
+        float totalH = layout.LineCount * layout.LineHeight;
         float top = (boxH - totalH) * label.Alignment.FromTop();
 
         // Text space: font pixels from the rectangle's top-left corner, y down.
@@ -144,7 +160,7 @@ internal sealed class TextDrawer
         }
         batcher.TextMatrix = mtx;
         float align = layout.Alignment.Horizontal();
-        for (int i = 0; i < layout.Lines.Count; i++)
+        for (int i = 0; i < layout.LineCount; i++)
         {
             var line = layout.Lines[i];
             if (line.Length == 0) continue;
@@ -174,17 +190,26 @@ internal sealed class TextDrawer
         }
     }
 
-    private void Build(Layout layout, float pixelScale)
+    private void Build(Layout layout, ReadOnlySpan<char> source, float pixelScale)
     {
-        string text = layout.Text;
         bool hasColors = false;
-        if (layout.Rich && text.Contains('<'))
+        int length;
+        if (layout.Rich && source.Contains('<'))
         {
-            RichText.Parse(text, EColor.White, _plain, _parsedColors);
-            text = _plain.ToString();
+            RichText.Parse(source, EColor.White, _plain, _parsedColors);
+            length = _plain.Length;
+            Reserve(ref _plainChars, length);
+            _plain.CopyTo(0, _plainChars, 0, length);
             foreach (var c in _parsedColors)
                 if (c != EColor.White) { hasColors = true; break; }
         }
+        else
+        {
+            length = source.Length;
+            Reserve(ref _plainChars, length);
+            source.CopyTo(_plainChars);
+        }
+        ReadOnlySpan<char> text = _plainChars.AsSpan(0, length);
 
         float size = layout.FontSize;
         while (true)
@@ -195,90 +220,123 @@ internal sealed class TextDrawer
             size = MathF.Max(layout.MinSize, size - MathF.Max(1f, size * 0.06f));
         }
 
-        layout.LineColors.Clear();
-        layout.LineSourceColors.Clear();
         int index = 0;
-        for (int i = 0; i < layout.Lines.Count; i++)
+        for (int i = 0; i < layout.LineCount; i++)
         {
-            var line = layout.Lines[i];
-            if (!hasColors)
+            if (layout.LineColors.Count == i)
             {
                 layout.LineColors.Add(null);
                 layout.LineSourceColors.Add(null);
+            }
+            var line = layout.Lines[i];
+            if (!hasColors)
+            {
+                layout.LineColors[i] = null;
+                layout.LineSourceColors[i] = null;
                 continue;
             }
             // Lines are consecutive pieces of the plain text (breaks drop one space or newline each).
-            int start = text.IndexOf(line, index, StringComparison.Ordinal);
-            if (start < 0) start = index;
-            var src = new EColor[line.Length];
+            Reserve(ref _lineChars, line.Length);
+            line.CopyTo(0, _lineChars, 0, line.Length);
+            int found = text[index..].IndexOf(_lineChars.AsSpan(0, line.Length));
+            int start = found < 0 ? index : index + found;
+            // The arrays are kept while the line keeps its length, as a scramble's lines do.
+            var src = layout.LineSourceColors[i] is { } oldSrc && oldSrc.Length == line.Length ? oldSrc : new EColor[line.Length];
             for (int c = 0; c < line.Length; c++) src[c] = start + c < _parsedColors.Count ? _parsedColors[start + c] : EColor.White;
-            layout.LineColors.Add(new XColor[line.Length]);
-            layout.LineSourceColors.Add(src);
+            layout.LineSourceColors[i] = src;
+            if (layout.LineColors[i] is not { } oldColors || oldColors.Length != line.Length) layout.LineColors[i] = new XColor[line.Length];
             index = start + line.Length;
         }
+    }
+
+    private static void Reserve(ref char[] buffer, int length)
+    {
+        if (buffer.Length < length) buffer = new char[Math.Max(length, buffer.Length * 2)];
     }
 
     private static bool Fits(Layout layout, float size, int pixels)
     {
         float k = size / pixels;
-        float h = layout.Lines.Count * layout.LineHeight * k;
+        float h = layout.LineCount * layout.LineHeight * k;
         if (h > layout.Height + 0.5f) return false;
-        foreach (var w in layout.LineWidths)
-            if (w * k > layout.Width + 0.5f) return false;
+        for (int i = 0; i < layout.LineCount; i++)
+            if (layout.LineWidths[i] * k > layout.Width + 0.5f) return false;
         return true;
     }
 
-    private void LayoutLines(Layout layout, string text, float size, int pixels)
+    private void LayoutLines(Layout layout, ReadOnlySpan<char> text, float size, int pixels)
     {
         var font = _fonts.GetFont(pixels);
         layout.UsedSize = size;
         layout.UsedPixels = pixels;
         layout.LineHeight = font.LineHeight * layout.LineSpacing;
-        layout.Lines.Clear();
+        layout.LineCount = 0;
         layout.LineWidths.Clear();
         float maxW = layout.Width * pixels / size;
+        // Each character and each pair of neighbours (the font system keeps the spacing of every pair it meets).
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (s_Glyphs.Add((long)pixels << 32 | text[i])) FirstUses++;
+            if (i > 0 && s_Glyphs.Add((long)pixels << 32 | (long)text[i - 1] << 16 | text[i])) FirstUses++;
+        }
 
         int start = 0;
         while (start <= text.Length)
         {
-            int nl = text.IndexOf('\n', start);
-            int end = nl < 0 ? text.Length : nl;
-            var paragraph = text.Substring(start, end - start).TrimEnd('\r');
+            int nl = text[start..].IndexOf('\n');
+            int end = nl < 0 ? text.Length : start + nl;
+            var paragraph = text[start..end].TrimEnd('\r');
             if (!layout.Wrap || paragraph.Length == 0) AddLine(layout, font, paragraph);
             else WrapParagraph(layout, font, paragraph, maxW);
             if (nl < 0) break;
-            start = nl + 1;
+            start = end + 1;
         }
     }
 
-    private static void AddLine(Layout layout, DynamicSpriteFont font, string line)
+    private static void AddLine(Layout layout, DynamicSpriteFont font, ReadOnlySpan<char> line)
     {
-        layout.Lines.Add(line);
-        layout.LineWidths.Add(line.Length == 0 ? 0 : font.MeasureString(line).X);
+        var sb = NextLine(layout);
+        sb.Append(line);
+        layout.LineWidths.Add(line.Length == 0 ? 0 : font.MeasureString(sb).X);
     }
 
-    private void WrapParagraph(Layout layout, DynamicSpriteFont font, string paragraph, float maxW)
+    private static void AddLine(Layout layout, DynamicSpriteFont font, StringBuilder line)
+    {
+        var sb = NextLine(layout);
+        for (int i = 0; i < line.Length; i++) sb.Append(line[i]);
+        layout.LineWidths.Add(line.Length == 0 ? 0 : font.MeasureString(sb).X);
+    }
+
+    private static StringBuilder NextLine(Layout layout)
+    {
+        if (layout.Lines.Count == layout.LineCount) layout.Lines.Add(new StringBuilder());
+        var sb = layout.Lines[layout.LineCount++];
+        sb.Clear();
+        return sb;
+    }
+
+    private void WrapParagraph(Layout layout, DynamicSpriteFont font, ReadOnlySpan<char> paragraph, float maxW)
     {
         _line.Clear();
         int i = 0;
         while (i < paragraph.Length)
         {
-            int space = paragraph.IndexOf(' ', i);
-            int wordEnd = space < 0 ? paragraph.Length : space;
-            var word = paragraph.AsSpan(i, wordEnd - i);
+            int space = paragraph[i..].IndexOf(' ');
+            int wordEnd = space < 0 ? paragraph.Length : i + space;
+            var word = paragraph[i..wordEnd];
             int before = _line.Length;
             if (before > 0) _line.Append(' ');
             _line.Append(word);
-            if (before > 0 && font.MeasureString(_line.ToString()).X > maxW)
+            if (before > 0 && font.MeasureString(_line).X > maxW)
             {
                 // The word does not fit: close the line before it.
                 _line.Length = before;
-                AddLine(layout, font, _line.ToString());
+                AddLine(layout, font, _line);
                 _line.Clear();
                 _line.Append(word);
             }
             i = wordEnd + 1;
         }
-        AddLine(layout, font, _line.ToString());
+        AddLine(layout, font, _line);
     }
 }

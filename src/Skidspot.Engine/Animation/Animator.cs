@@ -25,7 +25,7 @@ public sealed class AnimatorTrigger
 /// Plays animation clips on its entity's tree, chosen by named triggers ("WIN", "Open", ...). A
 /// trigger set with <see cref="SetTrigger"/> starts its clip at the animator's next frame (the most
 /// recent trigger wins; <see cref="ResetTrigger"/> takes one back). The default clip starts whenever
-/// the animator is enabled. Tracks and event receivers are bound the first time a clip plays and kept;
+/// the animator is enabled. Tracks and event receivers are bound when a clip is first asked for (checked again when it starts) and kept;
 /// frames then allocate nothing. Events fire once per pass, in time order, when the clip time reaches them.
 /// </summary>
 public sealed class Animator : Component
@@ -79,6 +79,7 @@ public sealed class Animator : Component
         if (i < 0) return;
         _pending = i;
         _pendingClip = null;
+        Prepare(Triggers[i].Clip);
     }
 
     /// <summary>Takes back a trigger that has not started its clip yet.</summary>
@@ -124,7 +125,11 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
-        if (DefaultClip is not null && _pending < 0 && _pendingClip is null) _pendingClip = DefaultClip;
+        if (DefaultClip is not null && _pending < 0 && _pendingClip is null)
+        {
+            _pendingClip = DefaultClip;
+            Prepare(DefaultClip);
+        }
     }
 
     protected internal override void OnUpdate() => Advance(Time.DeltaTime * Speed);
@@ -193,7 +198,7 @@ public sealed class Animator : Component
 
     private void Start(AnimationClip clip)
     {
-        _current = FindBound(clip) ?? Bind(clip);
+        _current = Confirmed(FindBound(clip)) ?? Bind(clip);
         _time = 0f;
         _finished = false;
         _eventsAtStartDue = true;
@@ -239,22 +244,64 @@ public sealed class Animator : Component
         return null;
     }
 
+    /// <summary>
+    /// Binds a clip when it is asked for, so that the frame it starts on allocates nothing. The binding is
+    /// provisional: if the tree or the components changed before the clip starts, it is made again then.
+    /// </summary>
+    private void Prepare(AnimationClip? clip)
+    {
+        if (clip is null || FindBound(clip) is not null) return;
+        Bind(clip).Provisional = true;
+    }
+
+    /// <summary>A provisional binding kept as it is when nothing it depends on changed; null when it must be made again.</summary>
+    private BoundClip? Confirmed(BoundClip? bound)
+    {
+        if (bound is null || !bound.Provisional) return bound;
+        if (bound.ComponentCount == Entity.ComponentList.Count && bound.TargetsAlive() && !AnyAppeared(bound.Missing))
+        {
+            bound.Provisional = false;
+            return bound;
+        }
+        _bound.Remove(bound);
+        return null;
+    }
+
+    private bool AnyAppeared(AnimationTrack[] missing)
+    {
+        foreach (var track in missing)
+            if (TargetOf(track) is not null) return true;
+        return false;
+    }
+
     private BoundClip Bind(AnimationClip clip)
     {
         var tracks = new List<BoundTrack>();
+        List<AnimationTrack>? missing = null;
         foreach (var track in clip.TrackArray)
         {
-            var target = track.Path is "." or "" ? Transform : Transform.Find(track.Path.StartsWith("./", StringComparison.Ordinal) ? track.Path[2..] : track.Path);
+            var target = TargetOf(track);
             // A missing target is skipped, as any absent optional object.
-            if (target is null) continue;
+            if (target is null)
+            {
+                (missing ??= new()).Add(track);
+                continue;
+            }
             tracks.Add(new BoundTrack(track, target));
         }
         var events = new BoundEvent[clip.EventArray.Length];
         for (int i = 0; i < events.Length; i++) events[i] = BindEvent(clip.EventArray[i]);
-        var bound = new BoundClip(clip, tracks.ToArray(), events);
+        var bound = new BoundClip(clip, tracks.ToArray(), events)
+        {
+            ComponentCount = Entity.ComponentList.Count,
+            Missing = missing?.ToArray() ?? [],
+        };
         _bound.Add(bound);
         return bound;
     }
+
+    private Transform? TargetOf(AnimationTrack track) =>
+        track.Path is "." or "" ? Transform : Transform.Find(track.Path.StartsWith("./", StringComparison.Ordinal) ? track.Path.AsSpan(2) : track.Path.AsSpan());
 
     private BoundEvent BindEvent(AnimationEvent e)
     {
@@ -294,6 +341,21 @@ public sealed class Animator : Component
         public AnimationClip Clip { get; } = clip;
         public BoundTrack[] Tracks { get; } = tracks;
         public BoundEvent[] Events { get; } = events;
+
+        /// <summary>Bound before the clip started; checked once when it does.</summary>
+        public bool Provisional;
+        public int ComponentCount;
+
+        /// <summary>The tracks whose target was missing when the clip was bound.</summary>
+        public AnimationTrack[] Missing = [];
+
+        /// <summary>None of the bound targets has been destroyed since.</summary>
+        public bool TargetsAlive()
+        {
+            foreach (var t in Tracks)
+                if (t.TargetGone) return false;
+            return true;
+        }
     }
 
     private readonly struct BoundEvent(float time, Action? plain, Action<string>? withText, string argument)
@@ -325,6 +387,8 @@ public sealed class Animator : Component
                 if (_group is null) _graphic = target.Entity.GetComponent<Graphic>();
             }
         }
+
+        public bool TargetGone => _target.Entity.IsDestroyed;
 
         public void Apply(float time)
         {

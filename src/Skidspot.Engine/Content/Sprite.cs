@@ -24,7 +24,11 @@ public sealed class Sprite
         Path = path;
         Width = width;
         Height = height;
-        _painter = new Lazy<byte[]>(paint, LazyThreadSafetyMode.ExecutionAndPublication);
+        _painter = new Lazy<byte[]>(() =>
+        {
+            Core.EngineEvents.OnPainted();
+            return paint();
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Path { get; }

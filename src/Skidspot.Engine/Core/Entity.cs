@@ -61,6 +61,7 @@ public sealed class Entity : EngineObject
         if (_activeSelf == active) return;
         bool was = ActiveInHierarchy;
         _activeSelf = active;
+        if (!was && ActiveInHierarchy) EngineEvents.OnActivated();
         OnHierarchyActiveMaybeChanged(was);
     }
 

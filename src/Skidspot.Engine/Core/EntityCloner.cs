@@ -19,6 +19,7 @@ internal static class EntityCloner
         if (original.IsDestroyed) throw new ArgumentException($"Cannot clone the destroyed entity \"{original.Name}\".", nameof(original));
 
         var runtime = GameRuntime.Current;
+        EngineEvents.OnCloned();
         var ctx = new CloneContext();
         using (runtime.BeginBuild())
         {

@@ -159,20 +159,26 @@ public sealed class Transform
     }
 
     /// <summary>Direct child by name, or a descendant by a path of names separated by '/'.</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>The descendant at <paramref name="path"/> (names separated by '/'), found without making strings.</summary>
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        while (true)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
             Transform? next = null;
             foreach (var c in current._children)
             {
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            path = path[(slash + 1)..];
         }
-        return current;
     }
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;

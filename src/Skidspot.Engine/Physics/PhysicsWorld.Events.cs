@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld
             var last = _contacts[^1];
             if (last.Key1 == key.Key1 && last.Key2 == key.Key2) return; // the second body's copy of the same event
         }
+        EngineEvents.OnContactBegun();
         if (!_byShapeId.TryGetValue(key.Key1, out var a) || !_byShapeId.TryGetValue(key.Key2, out var b)) return;
 
         // The first contact in use. Its normal points from the first body to the second (found by test;

@@ -79,6 +79,8 @@ public static class InterfaceTweens
         core.RichText = richText;
         core.Scramble = scramble;
         core.ScrambleChars = string.IsNullOrEmpty(chars) ? TextTween.Digits : chars;
+        // Room for the longest text the rewrite shows, so that its frames write into the label's buffer.
+        label.ReserveText(core.EndText.Length + label.TextSpan.Length);
         return new Tweener(core);
     }
 }

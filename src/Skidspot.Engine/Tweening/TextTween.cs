@@ -16,18 +16,19 @@ internal sealed class TextTween : TweenerCore
     internal bool RichText;
     internal bool Scramble;
     internal string ScrambleChars = Digits;
-    private string _startPlain = "";
+    // The start text without its tags, copied so that reading it makes no string.
+    private char[] _startPlain = new char[32];
+    private int _startLength;
     private int _endVisible;
     private char[] _buffer = new char[32];
     private int _lastReached = -1;
     private int _lastTail = -1;
 
-    protected override float ChangeMagnitude => Math.Max(_endVisible, _startPlain.Length);
+    protected override float ChangeMagnitude => Math.Max(_endVisible, _startLength);
 
     protected override void ReadStart()
     {
-        string start = Label.Text ?? "";
-        _startPlain = RichText ? StripTags(start) : start;
+        CopyStart(Label.TextSpan);
         _endVisible = CountVisible(EndText);
         _lastReached = -1;
         _lastTail = -1;
@@ -40,7 +41,7 @@ internal sealed class TextTween : TweenerCore
         int reached = e >= 1f ? _endVisible : Math.Min(_endVisible, (int)(_endVisible * e + 1e-4f));
         int tail = Scramble
             ? _endVisible - reached
-            : Math.Clamp((int)MathF.Round(_startPlain.Length + (_endVisible - _startPlain.Length) * e) - reached, 0, Math.Max(0, _startPlain.Length - reached));
+            : Math.Clamp((int)MathF.Round(_startLength + (_endVisible - _startLength) * e) - reached, 0, Math.Max(0, _startLength - reached));
         // A plain rewrite only changes when a character does; a scramble changes every frame.
         if (!Scramble && reached == _lastReached && tail == _lastTail) return;
         _lastReached = reached;
@@ -83,13 +84,14 @@ internal sealed class TextTween : TweenerCore
             }
             else index++;
         }
-        Label.Text = new string(_buffer, 0, length);
+        Label.SetText(_buffer.AsSpan(0, length));
     }
 
-    private int TagEnd(string s, int index)
+    private int TagEnd(ReadOnlySpan<char> s, int index)
     {
         if (!RichText || s[index] != '<') return -1;
-        return s.IndexOf('>', index + 1);
+        int close = s[(index + 1)..].IndexOf('>');
+        return close < 0 ? -1 : index + 1 + close;
     }
 
     private int CountVisible(string s)
@@ -104,18 +106,17 @@ internal sealed class TextTween : TweenerCore
         return count;
     }
 
-    private string StripTags(string s)
+    private void CopyStart(ReadOnlySpan<char> s)
     {
-        if (s.IndexOf('<') < 0) return s;
-        var chars = new char[s.Length];
+        if (_startPlain.Length < s.Length) _startPlain = new char[Math.Max(s.Length, _startPlain.Length * 2)];
         int n = 0;
         for (int i = 0; i < s.Length; i++)
         {
             int tagEnd = TagEnd(s, i);
             if (tagEnd >= 0) i = tagEnd;
-            else chars[n++] = s[i];
+            else _startPlain[n++] = s[i];
         }
-        return new string(chars, 0, n);
+        _startLength = n;
     }
 
     private void AppendChar(char c, ref int length)
@@ -139,7 +140,7 @@ internal sealed class TextTween : TweenerCore
         RichText = false;
         Scramble = false;
         ScrambleChars = Digits;
-        _startPlain = "";
+        _startLength = 0;
         _endVisible = 0;
         _lastReached = -1;
         _lastTail = -1;

@@ -12,7 +12,7 @@ namespace Skidspot.Engine.UI;
 public static class RichText
 {
     /// <summary>Fills <paramref name="plain"/> and <paramref name="colors"/> (one per character of the plain text).</summary>
-    public static void Parse(string text, Color baseColor, StringBuilder plain, List<Color> colors)
+    public static void Parse(ReadOnlySpan<char> text, Color baseColor, StringBuilder plain, List<Color> colors)
     {
         plain.Clear();
         colors.Clear();
@@ -25,10 +25,11 @@ public static class RichText
             char ch = text[i];
             if (ch == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                int found = text[(i + 1)..].IndexOf('>');
+                int close = found < 0 ? -1 : i + 1 + found;
                 if (close > i)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    var tag = text.Slice(i + 1, close - i - 1);
                     if (TryTag(tag, baseColor, ref current, stack, ref depth))
                     {
                         i = close + 1;

@@ -3,7 +3,6 @@ using Skidspot.Engine.Ads;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Automation;
 using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Ads;
@@ -109,8 +108,7 @@ public sealed class HouseAdOverlay : Component
 
         // The card: our own game, a drifting car on a road, and the call to action.
         var card = Widgets.Place("Card", t, new(0.5f, 0.5f), new(600, 860), new(0, -10));
-        Widgets.Shape(card, UiShapes.RoundedRect(44), Theme.Paper);
-        Widgets.Soften(card, 44, 0.5f, -16f, 30);
+        Widgets.Panel(card, Theme.DialogPanel, Theme.Paper);
         _overlay.m_Card = card;
         var ct = card.Transform;
 

@@ -11,8 +11,12 @@ public static class GameEvents
     /// <summary>Most events kept between two dumps; older ones are dropped so a run without dumps stays small.</summary>
     public const int Capacity = 4096;
 
+    /// <summary>Events recorded since the process started, drained or not: a frame that moved it had an event.</summary>
+    public static int Recorded { get; private set; }
+
     public static void Record(string _event)
     {
+        Recorded++;
         if (Pending.Count >= Capacity) Pending.RemoveAt(0);
         Pending.Add(_event);
     }

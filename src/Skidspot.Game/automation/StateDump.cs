@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Skidspot.Engine.Core;
 using Skidspot.Game.Core;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Automation;
 

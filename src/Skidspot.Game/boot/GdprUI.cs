@@ -21,10 +21,15 @@ public sealed class GdprUI : Component
     /// <summary>Builds the panel on its own canvas, above the game's screens and below the ads; see <see cref="GdprUILayout"/>.</summary>
     public static GdprUI Build()
     {
-        using (GameRuntime.Current.BeginBuild()) return GdprUILayout.Build();
+        GdprUI ui;
+        using (GameRuntime.Current.BeginBuild()) ui = GdprUILayout.Build();
+        // Built closed: the settings drawer opens it. Left open until its first frame, it would show over
+        // the road for that frame whether or not consent applies.
+        ui.Entity.SetActive(false);
+        return ui;
     }
 
-    protected override void OnStart()
+    protected override void OnCreate()
     {
         if (m_AcceptToggle is not null) m_AcceptToggle.OnValueChanged.AddListener(AcceptToggleChanged);
         m_ContinueButton?.OnClick.AddListener(ContinueButtonClick);
@@ -34,8 +39,6 @@ public sealed class GdprUI : Component
         var labels = new List<LocalizedLabel>();
         Entity.GetComponentsInChildren(labels, includeInactive: true);
         foreach (var label in labels) label.Refresh();
-        // Live from scene start only to connect its controls; hidden until the settings drawer opens it.
-        Entity.SetActive(false);
     }
 
     protected override void OnEnable()

@@ -2,9 +2,8 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Automation;
-using Skidspot.Game.Ui;
 using Skidspot.Game.Settings;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Boot;
 
@@ -27,13 +26,6 @@ public static class GdprUILayout
 
     // A point below the card's top edge, from the screen's centre.
     private static Vector2 FromTop(float _y) => new(0f, CardY + CardHeight * 0.5f + _y);
-
-    private static readonly ColorBlock ContinueColors = new(
-        Color.White,
-        new Color(0.95f, 0.95f, 0.95f),
-        new Color(0.82f, 0.82f, 0.82f),
-        new Color(1f, 1f, 1f, 0.45f),
-        0.12f);
 
     /// <summary>The panel's controls, for whoever drives it (the in-game panel, the boot).</summary>
     public sealed record Controls(Entity Root, Button ContinueButton, Button TermsOfUseButton, Button PrivacyPolicyButton, Toggle AcceptToggle);
@@ -67,8 +59,7 @@ public static class GdprUILayout
         Widgets.Shape(backdrop, null, Theme.Night.WithAlpha(0.78f), raycast: true);
 
         var card = Widgets.Place("Card", t, new(0.5f, 0.5f), new(CardWidth, CardHeight), new(0, CardY));
-        Widgets.Shape(card, UiShapes.RoundedRect(44), Theme.Paper, raycast: true);
-        Widgets.Soften(card, 44, 0.5f, -16f, 30);
+        Widgets.Panel(card, Theme.DialogPanel, Theme.Paper, raycast: true);
         // The card's contents are the panel's own children, placed from the card's top edge, so scripts
         // reach them as GdprUI/ContinueButton and so on.
         var ct = t;
@@ -95,12 +86,8 @@ public static class GdprUILayout
         var accept = AcceptToggle(ct, FromTop(-612));
 
         var go = Widgets.Place("ContinueButton", ct, Centre, new(480, 104), FromTop(84 - CardHeight));
-        var goImage = Widgets.Shape(go, UiShapes.RoundedRect(52), Theme.Mint, raycast: true);
-        Widgets.Soften(go, 52, 0.3f, -6f, 12);
-        var goButton = go.Entity.AddComponent<Button>();
-        goButton.TargetGraphic = goImage;
-        goButton.Colors = ContinueColors;
-        goButton.PressedScale = 0.94f;
+        var goButton = Widgets.Press(go, Widgets.Pill(go, Theme.ConsentPill, Theme.Mint, raycast: true));
+        goButton.Colors = Theme.WaitingPillTints;
         goButton.Interactable = false; // until the box is ticked
         var goText = Widgets.Element("Text", go.Transform);
         goText.Stretch();
@@ -111,8 +98,7 @@ public static class GdprUILayout
     private static Button PageLink(string _name, Transform _card, Vector2 _position, string _key)
     {
         var rt = Widgets.Place(_name, _card, Centre, new(540, 78), _position);
-        var image = Widgets.Shape(rt, UiShapes.RoundedRect(39), Theme.Teal.WithAlpha(0.14f), raycast: true);
-        var button = Widgets.Press(rt, image, 0.96f);
+        var button = Widgets.Press(rt, Widgets.Pill(rt, Theme.LinkRow, Theme.Teal.WithAlpha(0.14f), raycast: true), 0.96f);
         var doc = Widgets.Place("Icon", rt.Transform, new(0f, 0.5f), new(44, 44), new(46, 0));
         Widgets.Shape(doc, UiShapes.Circle(128), Theme.Teal);
         Widgets.Text(Widgets.Place("Glyph", doc.Transform, new(0.5f, 0.5f), new(44, 44), new(0, 2)), "i", 30, Color.White);

@@ -2,7 +2,6 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Input;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
-using Skidspot.Game.Level;
 
 namespace Skidspot.Game.Car;
 
@@ -27,6 +26,12 @@ public sealed class InputController : Singleton<InputController>
 
     public event Action<float>? Action_Move;
     public event Action? Action_Launch;
+
+    /// <summary>A touch has been held long enough to start play (raised every frame it stays down after that).</summary>
+    public event Action? Action_HoldToStart;
+
+    /// <summary>A touch has gone down during play.</summary>
+    public event Action? Action_TouchDown;
 
     public bool IsLaunched => m_IsLaunch;
 
@@ -58,8 +63,7 @@ public sealed class InputController : Singleton<InputController>
         }
         else if (now - m_ClickTime.Value > HoldToStart)
         {
-            MainMenu.Instance.SetSkipButtonState = false;
-            MainMenu.Instance.DisablePreviewMenu();
+            Action_HoldToStart?.Invoke();
             game.CurrentGameState = GameState.Game;
         }
 
@@ -74,7 +78,7 @@ public sealed class InputController : Singleton<InputController>
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-                MainMenu.Instance.SetSkipButtonState = false;
+                Action_TouchDown?.Invoke();
                 break;
             case TouchPhase.Moved:
                 m_AimSent = true;

@@ -18,6 +18,9 @@ namespace Skidspot.Game.Car;
 /// </summary>
 public sealed class PlayerController : Component
 {
+    /// <summary>The car came to rest (or drifted too long) without parking or hitting anything: the attempt is over.</summary>
+    [field: NonSerialized] public event Action? Action_Stall;
+
     /// <summary>Number of dots drawn along the predicted path.</summary>
     public const int DotCount = 30;
 
@@ -275,7 +278,7 @@ public sealed class PlayerController : Component
         m_StillTime = planar < StallSpeed ? m_StillTime + _deltaTime : 0f;
         if (m_StillTime < StallTime && m_DriftTime < LongestDrift) return false;
         ActivateRigidBody(true);
-        if (Level.LevelsController.Exists) Level.LevelsController.Instance.LevelStall();
+        Action_Stall?.Invoke();
         return true;
     }
 

@@ -2,7 +2,6 @@ using Skidspot.Engine.Core;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
-using Skidspot.Game.Level;
 
 namespace Skidspot.Game.Core;
 
@@ -17,6 +16,9 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Raised after <see cref="Action_GameEnd"/> when the attempt is lost.</summary>
     public event Action? Action_Hit;
 
+    // The scene's end screens: its menu registers itself as it is created, before or after this controller.
+    private static Component? s_EndScreens;
+
     public GameState CurrentGameState
     {
         get => m_CurrentState;
@@ -30,7 +32,13 @@ public sealed class GameController : Singleton<GameController>
         UpdateFirstLaunchDate();
     }
 
-    /// <summary>Ends the attempt: raises the end events, then asks the menu for the end screen.</summary>
+    /// <summary>Registers the end screens of the scene now being built (its menu); they go with their scene.</summary>
+    public static void SetEndScreens<T>(T _screens) where T : Component, IEndScreens => s_EndScreens = _screens;
+
+    /// <summary>The end screens of the live scene, or null when none is alive.</summary>
+    public static IEndScreens? EndScreens => IsAlive(s_EndScreens) ? (IEndScreens)s_EndScreens! : null;
+
+    /// <summary>Ends the attempt: raises the end events, then asks the end screens to show it.</summary>
     public void GameEnd(bool _isComplete)
     {
         GameEvents.Record(_isComplete ? "GameEnd(true)" : "GameEnd(false)");
@@ -40,7 +48,7 @@ public sealed class GameController : Singleton<GameController>
             GameEvents.Record("Hit");
             Action_Hit?.Invoke();
         }
-        MainMenu.Instance.OpenEndGameMenu(_isComplete);
+        EndScreens?.OpenEndGameMenu(_isComplete);
     }
 
     /// <summary>Keeps the date of the game scene's first start under "LastAppOpenDate".</summary>

@@ -50,8 +50,7 @@ public sealed class SaveNotice : Component
             root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
             notice = root.AddComponent<SaveNotice>();
             var strip = Widgets.Place(NoticeName, root.Transform, new Vector2(0.5f, 1f), new Vector2(600, 58), new Vector2(0, -372));
-            notice.m_Background = Widgets.Shape(strip, UiShapes.RoundedRect(29), Theme.NoticeRed.WithAlpha(0.92f));
-            Widgets.Soften(strip, 29, 0.35f, -6f, 14);
+            notice.m_Background = Widgets.Panel(strip, Theme.NoticeStrip, Theme.NoticeRed.WithAlpha(0.92f));
             var text = Widgets.Element("Text", strip.Transform);
             text.Stretch();
             notice.m_Label = Widgets.Text(text, "", 25, Color.White);

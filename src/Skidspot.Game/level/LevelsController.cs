@@ -208,6 +208,9 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
             car = m_PlayerTemplate!.Instantiate(_parent);
             car.Transform.LocalPosition = new Vector3(0f, TrajectoryMath.PointHeight, 0f);
         }
+        // The car tells of a stall; the controller ends the attempt.
+        var player = car.GetComponent<PlayerController>();
+        if (player is not null) player.Action_Stall += LevelStall;
         return car;
     }
 

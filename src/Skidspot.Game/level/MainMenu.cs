@@ -4,13 +4,14 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
+using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Screens;
 
 namespace Skidspot.Game.Level;
 
 /// <summary>The game scene's interface singleton: the start overlay, the in-place restart and the delayed end screens.</summary>
-public sealed class MainMenu : Singleton<MainMenu>
+public sealed class MainMenu : Singleton<MainMenu>, IEndScreens
 {
     /// <summary>Delay before the end of a won level is shown.</summary>
     public const float CompleteDelay = 2f;
@@ -50,8 +51,21 @@ public sealed class MainMenu : Singleton<MainMenu>
 
     public int GetCurrentLevel => m_CurrentLevel;
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsDestroyed) return;
+        GameController.SetEndScreens(this);
+    }
+
     protected override void OnStart()
     {
+        // Play starts under a held finger: the overlay and the skip button go.
+        if (InputController.Exists)
+        {
+            InputController.Instance.Action_HoldToStart += HoldToStart;
+            InputController.Instance.Action_TouchDown += HideSkipButton;
+        }
         Time.TargetFrameRate = 60;
         m_CurrentLevel = GameRuntime.Current.Prefs.GetInt(Constants.PlayerPref_CurrentLevel, 1);
         if (m_Currentlevel is not null)
@@ -95,6 +109,21 @@ public sealed class MainMenu : Singleton<MainMenu>
 
     // A menu torn down while its video plays (a scene change) must not be called back afterwards.
     protected override void OnDisable() => m_SkipRequest?.Cancel();
+
+    protected override void OnDestroy()
+    {
+        if (!InputController.Exists) return;
+        InputController.Instance.Action_HoldToStart -= HoldToStart;
+        InputController.Instance.Action_TouchDown -= HideSkipButton;
+    }
+
+    private void HoldToStart()
+    {
+        SetSkipButtonState = false;
+        DisablePreviewMenu();
+    }
+
+    private void HideSkipButton() => SetSkipButtonState = false;
 
     /// <summary>Whether a skip video is showing and its reward is awaited.</summary>
     public bool IsWaitingSkipReward => m_SkipRequest?.IsWaiting ?? false;

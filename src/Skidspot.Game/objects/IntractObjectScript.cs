@@ -12,7 +12,7 @@ namespace Skidspot.Game.Objects;
 /// A solid obstacle: the player's car running into it ends the attempt. Used alone for still obstacles
 /// (barriers, crates, cones); the movers derive from it and add their motion.
 /// </summary>
-public class IntractObjectScript : RestartListener
+public class IntractObjectScript : RestartListener, IRepeatingMotion
 {
     /// <summary>The rigid body on the obstacle's own entity, if it has one.</summary>
     protected RigidBody? m_RB;
@@ -26,10 +26,7 @@ public class IntractObjectScript : RestartListener
     /// <summary>True while a touch by the player's car would end the attempt.</summary>
     public bool IsArmed => m_IsEnable;
 
-    /// <summary>
-    /// Seconds after which the obstacle's motion repeats (0 for one that stands still). The level checker
-    /// releases the car at moments spread over the slowest cycle of a sub-level.
-    /// </summary>
+    /// <summary>Seconds after which the obstacle's motion repeats (0 for one that stands still).</summary>
     public virtual float GetCycleSeconds => 0f;
 
     protected override void OnCreate()

@@ -12,7 +12,7 @@ namespace Skidspot.Game.Objects;
 /// parenting carries. The platform keeps going after a park and after a crash; a continue puts it back at
 /// the start mark.
 /// </summary>
-public sealed class MovingPlatformScript : RestartListener
+public sealed class MovingPlatformScript : RestartListener, IRepeatingMotion
 {
     public Entity? m_StartPosition;
     public Entity? m_EndPosition;
@@ -24,6 +24,9 @@ public sealed class MovingPlatformScript : RestartListener
     private Sequence m_MoveSequence;
 
     public Sequence GetMoveSequence => m_MoveSequence;
+
+    /// <summary>There and back with a wait at each end; 0 for a platform with no marks to run between.</summary>
+    public float GetCycleSeconds => m_StartPosition is null || m_EndPosition is null ? 0f : MathF.Max(0f, 2f * (m_Wait + m_Speed));
 
     protected override void OnStart()
     {

@@ -12,7 +12,7 @@ namespace Skidspot.Game.Objects;
 /// the disc holds still for <see cref="m_HoldTime"/> while the car settles square to the bay, then turns
 /// on with the car on board. A continue turns it back to where it started.
 /// </summary>
-public sealed class TurntableScript : RestartListener
+public sealed class TurntableScript : RestartListener, IRepeatingMotion
 {
     /// <summary>Degrees a second; positive turns clockwise seen from above.</summary>
     public float m_Speed = 30f;
@@ -26,6 +26,9 @@ public sealed class TurntableScript : RestartListener
     private float m_Hold = -1f;
 
     public float GetYaw => m_Yaw;
+
+    /// <summary>One whole turn, after which the way into the bay is the same again; 0 for a disc standing still.</summary>
+    public float GetCycleSeconds => m_Speed == 0f ? 0f : 360f / MathF.Abs(m_Speed);
 
     /// <summary>The yaw the disc starts from, and turns back to on a continue.</summary>
     public float GetStartYaw => m_StartYaw;

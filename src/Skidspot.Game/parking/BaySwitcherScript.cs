@@ -14,7 +14,7 @@ namespace Skidspot.Game.Parking;
 /// entities off and on would rebuild their colliders. The change stops at the end of the attempt, so a
 /// car braking in a bay is never swapped under; a continue starts again from <see cref="m_StartIndex"/>.
 /// </summary>
-public sealed class BaySwitcherScript : RestartListener
+public sealed class BaySwitcherScript : RestartListener, Objects.IRepeatingMotion
 {
     public ParckingScript[] m_Bays = [];
     public DecoyBayScript[] m_Decoys = [];
@@ -33,6 +33,16 @@ public sealed class BaySwitcherScript : RestartListener
     private bool m_Running = true;
     [NonSerialized] private Action? m_GameEndHandler;
     [NonSerialized] private GameController? m_GameController;
+
+    /// <summary>Every slot live once in turn; 0 for a row that never changes.</summary>
+    public float GetCycleSeconds
+    {
+        get
+        {
+            int count = Math.Min(m_Bays.Length, m_Decoys.Length);
+            return count < 2 || m_Interval <= 0f ? 0f : m_Interval * count;
+        }
+    }
 
     /// <summary>The slot whose real bay is shown now.</summary>
     public int GetLiveIndex => m_Live;

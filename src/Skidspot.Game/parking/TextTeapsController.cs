@@ -41,6 +41,23 @@ public sealed class TextTeapsController : Singleton<TextTeapsController>
     /// <summary>The car ran out of speed without parking or hitting anything.</summary>
     public TextTeap? TooShortText() => Create(GameRuntime.Current.Localization.Get(TooShortKey), m_TopPosition);
 
+    /// <summary>
+    /// Takes away every text still floating, at once: a screen that covers the road (the chest room) opens
+    /// on the frame of the last park, and a praise word left rising would sit over its title.
+    /// </summary>
+    public void ClearTexts()
+    {
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Transform.GetChild(i).Entity;
+            var teap = child.GetComponent<TextTeap>();
+            if (teap is null) continue;
+            Engine.Tweening.Tweens.Kill(teap);
+            child.SetActive(false);
+            Destroy(child);
+        }
+    }
+
     private TextTeap? Create(string _text, Vector2 _position)
     {
         if (m_TextTeapTemplate is null) return null;

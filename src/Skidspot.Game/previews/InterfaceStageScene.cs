@@ -7,6 +7,7 @@ using Skidspot.Engine.Scenes;
 using Skidspot.Engine.Tweening;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Scenes;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Previews;
 
@@ -149,7 +150,7 @@ public static class InterfaceStageScene
     }
 
     private static Entity CanvasEntity(string _name, int _sortOrder, Camera _camera) =>
-        Screens.ScreenCanvas.Create(_name, _sortOrder, _camera);
+        ScreenCanvas.Create(_name, _sortOrder, _camera);
 
     private static RectTransform Element(string _name, Transform _parent, Vector2 _position, Vector2 _size)
     {

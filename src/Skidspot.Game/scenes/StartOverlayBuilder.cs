@@ -3,7 +3,6 @@ using Skidspot.Engine.Content;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
-using Skidspot.Game.Automation;
 using Skidspot.Game.Cameras;
 using Skidspot.Game.Car;
 using Skidspot.Game.Level;

@@ -7,6 +7,7 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
+using Skidspot.Game.Audio;
 using Skidspot.Game.Level;
 using Skidspot.Game.Shop;
 using Skidspot.Game.Ui;
@@ -57,7 +58,7 @@ public static class ChestUIBuilder
         BuildHints(t, script);
         BuildChests(t, script);
         BuildCloseButton(t, script);
-        script.m_CoinsEffectTemplate = CoinBurst.Prototype(t, Vector2.Zero);
+        script.m_CoinsEffectTemplate = CoinBurst.Prototype<CoinParticlesScript>(t, Vector2.Zero);
         script.m_CoinSprite = ChestArt.CoinPile;
         script.m_TrailsIds = SkinCatalogue.Load()?.m_Trails ?? [];
 
@@ -123,8 +124,7 @@ public static class ChestUIBuilder
         Widgets.Shape(Widgets.Place("Glow", p, new(0.5f, 0.5f), new(420, 420), Vector2.Zero), ScreenArt.Glow, Theme.Gold.WithAlpha(0.45f));
         // A gold-rimmed card: the rim is the card, the violet face sits inside it.
         var card = Widgets.Place("Card", p, new(0.5f, 0.5f), new(210, 200), Vector2.Zero);
-        Widgets.Shape(card, UiShapes.RoundedRect(40), Theme.Gold);
-        Widgets.Soften(card, 40, 0.45f, -10f, 22);
+        Widgets.Panel(card, Theme.PrizeCard, Theme.Gold);
         var inner = Widgets.Element("Inner", card.Transform);
         inner.Stretch(7, 7, 7, 7);
         Widgets.Shape(inner, UiShapes.RoundedRect(34), Theme.ChestCardInner);
@@ -295,14 +295,14 @@ public static class ChestUIBuilder
         float textX = 0f;
         if (video)
         {
-            textX = Widgets.VideoMark(pill, Theme.SmallVideoMark, SkinRewardArt.VideoIcon, _face);
+            textX = Widgets.VideoMark(pill, Theme.SmallVideoMark, ScreenArt.VideoIcon, _face);
 
             // The video mark on the chest itself.
             var mark = Widgets.Place("VideoMark", host.Transform, new(0.5f, 0.5f), new(72, 72), new(74, 128));
             Widgets.Shape(mark, UiShapes.Circle(128), _face);
             Widgets.Soften(mark, 36, 0.4f, -4f, 10);
             Widgets.Shape(Widgets.Place("Ring", mark.Transform, new(0.5f, 0.5f), new(72, 72), Vector2.Zero), UiShapes.Ring(128, 10), Color.White);
-            Widgets.Shape(Widgets.Place("Camera", mark.Transform, new(0.5f, 0.5f), new(42, 42), new(1, 0)), SkinRewardArt.VideoIcon, Color.White);
+            Widgets.Shape(Widgets.Place("Camera", mark.Transform, new(0.5f, 0.5f), new(42, 42), new(1, 0)), ScreenArt.VideoIcon, Color.White);
         }
         var text = Widgets.Place("Label", pill.Transform, new(0.5f, 0.5f), new(video ? 116 : style.Caption.X, style.Caption.Y), new(textX, 0));
         Widgets.Caption(text, _key, style.FontSize, style.MinFontSize, _edge, wrap: false);
@@ -312,8 +312,7 @@ public static class ChestUIBuilder
     private static void BuildCloseButton(Transform _t, ChestUIScript _script)
     {
         var close = Widgets.Place("CloseButton", _t, new(0.5f, 0.5f), new(360, 86), new(0, -440));
-        var image = Widgets.Shape(close, UiShapes.RoundedRect(43), Color.White.WithAlpha(0.16f), raycast: true);
-        var button = Widgets.Press(close, image);
+        var button = Widgets.Press(close, Widgets.Pill(close, Theme.GhostPill, Color.White.WithAlpha(0.16f), raycast: true));
         var text = Widgets.Element("Label", close.Transform);
         text.Stretch(16, 0, 16, 0);
         var label = Widgets.Text(text, "", 38, Color.White.WithAlpha(0.92f));

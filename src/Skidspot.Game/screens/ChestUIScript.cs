@@ -12,6 +12,7 @@ using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
+using Skidspot.Game.Parking;
 using Skidspot.Game.Shop;
 using Skidspot.Game.Ui;
 
@@ -216,6 +217,8 @@ public sealed class ChestUIScript : Component
     public void ShowAnimation()
     {
         GameEvents.Record("Chest:Show");
+        // The room opens on the frame of the last park: the praise over that park goes with the road.
+        if (TextTeapsController.Exists) TextTeapsController.Instance.ClearTexts();
         StartPulse();
         if (m_CoinsText is not null) m_CoinsText.Text = Format(Wallet);
         var group = GetComponent<CanvasGroup>();

@@ -4,6 +4,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
+using Skidspot.Game.Audio;
 using Skidspot.Game.Level;
 using Skidspot.Game.Ui;
 
@@ -41,7 +42,7 @@ public static class CompleteUIBuilder
         BuildPercentPanel(t, script);
         BuildButtons(t, script);
         BuildBonusButton(t, script);
-        script.m_CoinsEffectTemplate = CoinBurst.Prototype(t, PrizeSpot);
+        script.m_CoinsEffectTemplate = CoinBurst.Prototype<CoinParticlesScript>(t, PrizeSpot);
         return script;
     }
 
@@ -141,8 +142,7 @@ public static class CompleteUIBuilder
     private static void BuildPercentPanel(Transform _t, CompleteUIScript _script)
     {
         var panel = Widgets.Place("PercentContainer", _t, new(0.5f, 1f), new(620, 108), new(0, CompleteUIScript.PercentHiddenY));
-        Widgets.Shape(panel, UiShapes.RoundedRect(36), Theme.Navy.WithAlpha(0.82f));
-        Widgets.Soften(panel, 36, 0.35f, -8f, 20);
+        Widgets.Panel(panel, Theme.StripPanel, Theme.Navy.WithAlpha(0.82f));
         _script.m_PercentContainer = panel;
 
         var carBadge = Widgets.Place("CarBadge", panel.Transform, new(0f, 0.5f), new(84, 84), new(60, 0));

@@ -59,6 +59,7 @@ public sealed class CompleteUIScript : Component
 
     [NonSerialized] private RewardedVideoRequest? m_VictoryRequest;
     [NonSerialized] private RewardedVideoRequest? m_BonusRequest;
+    [NonSerialized] private Action? m_ShowNoThanks;
 
     /// <summary>Coins credited by this screen so far (for scripts and tests).</summary>
     public int PaidCoins { get; private set; }
@@ -125,6 +126,8 @@ public sealed class CompleteUIScript : Component
         m_CollectButton?.Entity.SetActive(true);
         if (m_PrizeCG is not null) m_PrizeCG.Alpha = 1f;
 
+        // Made while the screen opens, so that the frame its buttons come in on allocates nothing.
+        m_ShowNoThanks ??= ShowNoThanks;
         var sequence = Tweens.Sequence().SetTarget(this);
         if (m_ScreenGroup is not null) sequence.Append(m_ScreenGroup.FadeTo(1f, 1f).SetEase(Ease.InFlash));
         else sequence.AppendInterval(1f);
@@ -141,7 +144,7 @@ public sealed class CompleteUIScript : Component
         SetBlocking(m_ButtonsCG, true);
         SetBlocking(m_ScreenGroup, true);
         CollectButtonAnimation();
-        m_TimerSequence = Tweens.Sequence().AppendInterval(2f).AppendCallback(ShowNoThanks).SetTarget(this);
+        m_TimerSequence = Tweens.Sequence().AppendInterval(2f).AppendCallback(m_ShowNoThanks ??= ShowNoThanks).SetTarget(this);
     }
 
     private void ShowNoThanks() => m_NoThxButton?.Entity.SetActive(true);

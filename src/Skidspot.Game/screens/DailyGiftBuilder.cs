@@ -4,6 +4,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Audio;
 using Skidspot.Game.Level;
 using Skidspot.Game.Shop;
 using Skidspot.Game.Ui;
@@ -47,7 +48,7 @@ public static class DailyGiftBuilder
         BuildCoinCounter(t, menu);
         BuildBoard(t, menu);
         BuildFooter(t, menu);
-        menu.m_CoinsEffectTemplate = CoinBurst.Prototype(t, Vector2.Zero);
+        menu.m_CoinsEffectTemplate = CoinBurst.Prototype<CoinParticlesScript>(t, Vector2.Zero);
         return menu;
     }
 
@@ -103,8 +104,7 @@ public static class DailyGiftBuilder
         float width = 3 * DailyGiftArt.CardWidth + 2 * CardGap;
         float height = 3 * DailyGiftArt.CardHeight + 2 * CardGap;
         var rim = Widgets.Place("BoardRim", _t, new(0.5f, 0.5f), new(width + 40, height + 40), new(0, 0));
-        Widgets.Shape(rim, UiShapes.RoundedRect(44), Theme.GiftBoardRim);
-        Widgets.Soften(rim, 44, 0.45f, -12f, 26);
+        Widgets.Panel(rim, Theme.BoardPanel, Theme.GiftBoardRim);
         var board = Widgets.Place("Board", _t, new(0.5f, 0.5f), new(width + 28, height + 28), new(0, 0));
         Widgets.Shape(board, UiShapes.RoundedRect(38), Theme.GiftBoard);
 

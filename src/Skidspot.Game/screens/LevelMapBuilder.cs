@@ -16,6 +16,9 @@ namespace Skidspot.Game.Screens;
 /// </summary>
 public static class LevelMapBuilder
 {
+    // The milestone cards: the prize card's depth at the radius the map's art frames them with.
+    private static readonly PanelStyle MilestoneCard = Theme.PrizeCard with { Radius = LevelMapArt.CardRadius };
+
     public const string CanvasName = "LevelMapCanvas";
     public const string ScreenName = "LevelMap";
     public const string StripName = "LevelMapProgression";
@@ -99,8 +102,7 @@ public static class LevelMapBuilder
 
         var card = Widgets.Element("Card", m);
         card.Stretch();
-        Widgets.Shape(card, UiShapes.RoundedRect(LevelMapArt.CardRadius), Theme.Paper);
-        Widgets.Soften(card, LevelMapArt.CardRadius, 0.45f, -10f, 22);
+        Widgets.Panel(card, MilestoneCard, Theme.Paper);
         // A band of the world's colour along the bottom edge, like a ticket's stub.
         var band = Widgets.Place("Band", card.Transform, new(0.5f, 0f), new(CardSize.X - 60, 10), new(0, 5));
         Widgets.Shape(band, UiShapes.RoundedRect(5), accent.WithAlpha(0.8f));

@@ -38,6 +38,9 @@ public sealed class LoseUIScript : Component
     public Label? m_ContinueHint;
 
     [NonSerialized] private RewardedVideoRequest? m_ContinueRequest;
+
+    // Made when the screen opens, so the countdown starting after the fade-in allocates nothing.
+    [NonSerialized] private Action? m_CountedDown;
     private int m_ShownSeconds = -1;
 
     /// <summary>Whether the countdown is running now.</summary>
@@ -70,6 +73,7 @@ public sealed class LoseUIScript : Component
         if (m_ContinueTimerImage is not null) m_ContinueTimerImage.FillAmount = 1f;
         ShowTimeUp(false);
         GameEvents.Record("LoseUI:Show");
+        m_CountedDown ??= OnCountedDown;
         var audio = Audio;
         audio?.PlayBackgroundMusic(0);
         audio?.PlaySoundEffect(SoundType.CarBurn);
@@ -92,7 +96,7 @@ public sealed class LoseUIScript : Component
     {
         if (m_ContinueTimerImage is null) return;
         m_Timer = m_ContinueTimerImage.FillTo(0f, CountdownSeconds).SetEase(Ease.Linear).SetTarget(this)
-            .OnComplete(OnCountedDown);
+            .OnComplete(m_CountedDown ??= OnCountedDown);
     }
 
     // The countdown only adds the way out; continuing stays possible after it.

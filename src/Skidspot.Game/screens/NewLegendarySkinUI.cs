@@ -34,6 +34,7 @@ public sealed class NewLegendarySkinUI : Component
     {
         m_CollectButton?.OnClick.AddListener(CollectButtonClick);
         Entity.SetActive(false);
+        SkinRewardShow.Started(this);
     }
 
     protected override void OnUpdate() => SkinRewardShow.Turn(m_SunRect, m_SkinParentRect);

@@ -53,6 +53,7 @@ public sealed class NewSkinUI : Component
         m_GotItButton?.OnClick.AddListener(GotItButtonClick);
         m_LoseItButton?.OnClick.AddListener(LoseItButton);
         Entity.SetActive(false);
+        SkinRewardShow.Started(this);
     }
 
     // A screen torn down while its video plays must not be called back afterwards.

@@ -1,5 +1,6 @@
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Mathematics;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;
 
@@ -14,7 +15,6 @@ public static class SkinRewardArt
     private static readonly Lazy<Sprite> s_legendaryBackdrop = new(() => ScreenArt.Paint("reward-backdrop-legendary", 90, 160,
         (x, y) => Backdrop(x, y, Color.FromHex("#1E0714"), Color.FromHex("#5A1430"), Color.FromHex("#E0662A"))));
     private static readonly Lazy<Sprite> s_ribbon = new(() => ScreenArt.Paint("reward-ribbon", 640, 180, RibbonColor));
-    private static readonly Lazy<Sprite> s_video = new(() => ScreenArt.Mask("reward-video", 128, VideoInside));
 
     /// <summary>Deep indigo with a violet glow behind the car (stretch it over the screen).</summary>
     public static Sprite RareBackdrop => s_rareBackdrop.Value;
@@ -24,9 +24,6 @@ public static class SkinRewardArt
 
     /// <summary>A banner with folded tails, white with grey tails and folds (tint it).</summary>
     public static Sprite Ribbon => s_ribbon.Value;
-
-    /// <summary>A film camera: a rounded body and a lens cone, white (tint it).</summary>
-    public static Sprite VideoIcon => s_video.Value;
 
     // Dark at the edges, lighter towards a glow a little above the middle, where the car turns.
     private static Color Backdrop(float _x, float _y, Color _edge, Color _mid, Color _glow)
@@ -68,24 +65,5 @@ public static class SkinRewardArt
             return new Color(0.68f, 0.68f, 0.68f, 1f);
         }
         return Color.Clear;
-    }
-
-    private static bool VideoInside(float _x, float _y)
-    {
-        // The body: a rounded rectangle on the left.
-        const float l = 0.08f, r = 0.64f, t = 0.26f, b = 0.74f, round = 0.09f;
-        if (_x >= l && _x <= r && _y >= t && _y <= b)
-        {
-            float cx = Math.Clamp(_x, l + round, r - round), cy = Math.Clamp(_y, t + round, b - round);
-            float dx = _x - cx, dy = _y - cy;
-            return dx * dx + dy * dy <= round * round;
-        }
-        // The lens: a cone widening to the right.
-        if (_x > 0.68f && _x <= 0.94f)
-        {
-            float half = 0.1f + (_x - 0.68f) / 0.26f * 0.14f;
-            return MathF.Abs(_y - 0.5f) <= half;
-        }
-        return false;
     }
 }

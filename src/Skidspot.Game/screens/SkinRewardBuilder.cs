@@ -86,8 +86,11 @@ public static class SkinRewardBuilder
     /// <summary>A canvas of its own seen by the reward camera, and the full-screen screen root on it.</summary>
     private static RectTransform Screen(string _canvasName, string _screenName, Camera _camera)
     {
-        var root = ScreenCanvas.Root(ScreenCanvas.Create(_canvasName, SortOrder, _camera), _screenName, _hidden: false);
-        return root;
+        var canvas = ScreenCanvas.Create(_canvasName, SortOrder, _camera);
+        // Switched off until the screen has started and hidden itself (SkinRewardShow.Started): live at
+        // scene start only to connect its buttons, it would otherwise cover the road for that first frame.
+        canvas.GetComponent<Canvas>()!.Enabled = false;
+        return ScreenCanvas.Root(canvas, _screenName, _hidden: false);
     }
 
     /// <summary>The opaque backdrop, the rays and the glow, the turntable's floor and the turntable the car goes on.</summary>
@@ -151,7 +154,7 @@ public static class SkinRewardBuilder
 
     private static Button BigButton(Transform _t, string _name, Vector2 _position, string _key, bool withVideoIcon, out Label _label) =>
         Widgets.PillButton(_t, _name, _position, Theme.LargePill, Theme.Mint, Theme.GreenDark, _key,
-            withVideoIcon ? Theme.LargeVideoMark : null, SkinRewardArt.VideoIcon, out _label);
+            withVideoIcon ? Theme.LargeVideoMark : null, ScreenArt.VideoIcon, out _label);
 
     private static Button QuietButton(Transform _t, string _name, Vector2 _position, string _key)
     {

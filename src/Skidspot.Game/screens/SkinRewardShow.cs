@@ -23,6 +23,16 @@ public static class SkinRewardShow
 
     public const float FlashSeconds = 0.25f;
 
+    /// <summary>
+    /// A reward screen has connected its buttons and hidden itself: its canvas, built switched off so the
+    /// screen never shows on the scene's first frame, may draw from now on.
+    /// </summary>
+    public static void Started(Component _screen)
+    {
+        var canvas = _screen.Transform.Parent?.Entity.GetComponent<Canvas>();
+        if (canvas is not null) canvas.Enabled = true;
+    }
+
     /// <summary>Reference pixels per metre of the car on show: big enough to fill the middle of the screen.</summary>
     public const float CarScale = 140f;
 

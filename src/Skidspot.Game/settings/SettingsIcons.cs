@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidspot.Engine.Content;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Settings;
 
@@ -134,5 +135,5 @@ public static class SettingsIcons
     }
 
     private static Sprite Render(string name, Func<float, float, bool> inside) =>
-        Screens.ScreenArt.Mask("settings-" + name, Size, inside);
+        ScreenArt.Mask("settings-" + name, Size, inside);
 }

@@ -39,8 +39,7 @@ public static class SettingsMenuLayout
         var drawer = Widgets.Element("ButtonsContainer", t);
         // Its top tucks under the gear, so the open drawer reads as coming out of it.
         drawer.Place(new Vector2(0f, 1f), new Vector2(DrawerWidth, 0f), new Vector2(ClosedX, GearY), new Vector2(0f, 1f));
-        Widgets.Shape(drawer, UiShapes.RoundedRect(62), Theme.Paper.WithAlpha(0.96f), raycast: true);
-        Widgets.Soften(drawer, 62, 0.35f, -8f, 18);
+        Widgets.Panel(drawer, Theme.DrawerPanel, Theme.Paper.WithAlpha(0.96f), raycast: true);
         var column = drawer.Entity.AddComponent<VerticalLayoutGroup>();
         float inset = (DrawerWidth - ButtonSize) * 0.5f;
         column.Padding = new UiPadding(inset, inset, GearSize * 0.5f + Spacing, inset);
@@ -53,10 +52,9 @@ public static class SettingsMenuLayout
         group.Interactable = false;
         menu.m_ButtonsContainer = drawer;
 
-        menu.m_SoundButton = RoundButton("SoundButton", drawer.Transform, Theme.Teal, out menu.m_SoundIcon);
-        menu.m_VibrationButton = RoundButton("VibrationButton", drawer.Transform, Theme.Coral, out menu.m_VibroIcon);
-        menu.m_GDPRButton = RoundButton("GDPRButton", drawer.Transform, Theme.SettingsShield, out var shield);
-        shield.Sprite = SettingsIcons.Shield;
+        menu.m_SoundButton = Widgets.RoundButton(Slot("SoundButton", drawer.Transform), Theme.DrawerButton, Theme.Teal, null, Color.White, out menu.m_SoundIcon);
+        menu.m_VibrationButton = Widgets.RoundButton(Slot("VibrationButton", drawer.Transform), Theme.DrawerButton, Theme.Coral, null, Color.White, out menu.m_VibroIcon);
+        menu.m_GDPRButton = Widgets.RoundButton(Slot("GDPRButton", drawer.Transform), Theme.DrawerButton, Theme.SettingsShield, SettingsIcons.Shield, Color.White, out _);
         menu.m_SoundOnSprite = SettingsIcons.SoundOn;
         menu.m_SoundOffSprite = SettingsIcons.SoundOff;
         menu.m_VibroOnSprite = SettingsIcons.VibrationOn;
@@ -66,11 +64,7 @@ public static class SettingsMenuLayout
 
         var gear = Widgets.Element("SettingButton", t);
         gear.Place(new Vector2(0f, 1f), new Vector2(GearSize, GearSize), new Vector2(OpenXCentre(), GearY), new Vector2(0.5f, 0.5f));
-        var gearImage = Widgets.Shape(gear, UiShapes.Circle(256), GearColor, raycast: true);
-        Widgets.Soften(gear, 54, 0.32f, -6f, 14);
-        var gearButton = Widgets.Press(gear, gearImage, 0.92f);
-        var gearIcon = Widgets.Place("Icon", gear.Transform, new(0.5f, 0.5f), new(76, 76), Vector2.Zero);
-        Widgets.Shape(gearIcon, SettingsIcons.GearIcon, Theme.Asphalt);
+        var gearButton = Widgets.RoundButton(gear, Theme.GearButton, GearColor, SettingsIcons.GearIcon, Theme.Asphalt, out var gearIcon);
         menu.m_SettingButton = gearButton;
         Core.BackKeyTarget.Mark(gearButton);
         menu.m_GearIcon = gearIcon.Transform;
@@ -82,14 +76,11 @@ public static class SettingsMenuLayout
     // The gear's centre lines up with the open drawer's centre.
     private static float OpenXCentre() => SettingsMenu.OpenX + DrawerWidth * 0.5f;
 
-    private static Button RoundButton(string _name, Transform _drawer, Color _color, out Image _icon)
+    // A place in the drawer's column for one round button; the column's layout moves it.
+    private static RectTransform Slot(string _name, Transform _drawer)
     {
         var rt = Widgets.Element(_name, _drawer);
         rt.Place(new Vector2(0f, 1f), new Vector2(ButtonSize, ButtonSize), Vector2.Zero, new Vector2(0f, 1f));
-        var image = Widgets.Shape(rt, UiShapes.Circle(256), _color, raycast: true);
-        var button = Widgets.Press(rt, image, 0.9f);
-        var icon = Widgets.Place("Icon", rt.Transform, new(0.5f, 0.5f), new(70, 70), Vector2.Zero);
-        _icon = Widgets.Shape(icon, null, Color.White);
-        return button;
+        return rt;
     }
 }

@@ -93,8 +93,7 @@ public static class RewardRollBuilder
             var color = RewardRollArt.RingColors[i];
             var chip = Widgets.Place("Ring" + i, row.Transform, new(0.5f, 0.5f), new(204, 120), new(-222 + i * 222, 0));
             _menu.m_TopContainers[i] = chip.Entity.AddComponent<CanvasGroup>();
-            Widgets.Shape(chip, UiShapes.RoundedRect(30), Color.Lerp(color, Theme.NightDeep, 0.62f));
-            Widgets.Soften(chip, 30, 0.35f, -6f, 14);
+            Widgets.Panel(chip, Theme.ChipPanel, Color.Lerp(color, Theme.NightDeep, 0.62f));
             Widgets.Shape(Widgets.Place("Edge", chip.Transform, new(0.5f, 1f), new(204, 10), new(0, -5)), UiShapes.RoundedRect(5), color);
             Widgets.Shape(Widgets.Place("Shine", chip.Transform, new(0.5f, 1f), new(180, 40), new(0, -34)), UiShapes.RoundedRect(20), Color.White.WithAlpha(0.08f));
 
@@ -243,11 +242,8 @@ public static class RewardRollBuilder
         }
 
         var roll = Widgets.Place("RollButton", _t, new(0.5f, 0f), new(460, 136), new(0, 184));
-        var face = Widgets.Shape(roll, UiShapes.RoundedRect(70), Theme.Mint, raycast: true);
-        Widgets.Soften(roll, 70, 0.45f, -10f, 22);
-        Widgets.Shape(Widgets.Place("Shine", roll.Transform, new(0.5f, 1f), new(410, 50), new(0, -34)), UiShapes.RoundedRect(25), Color.White.WithAlpha(0.16f));
-        var button = Widgets.Press(roll, face);
-        button.Colors = button.Colors with { Disabled = new Color(0.55f, 0.58f, 0.7f, 0.85f) };
+        var button = Widgets.Press(roll, Widgets.Pill(roll, Theme.RollPill, Theme.Mint, raycast: true));
+        button.Colors = button.Colors with { Disabled = Theme.SpentPillTint };
         var label = Widgets.Element("Label", roll.Transform);
         label.Stretch(20, 0, 20, 6);
         var text = Widgets.Text(label, "", 70, Color.White);

@@ -1,6 +1,7 @@
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Shop;
 

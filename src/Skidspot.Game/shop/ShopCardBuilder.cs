@@ -20,8 +20,7 @@ internal static class ShopCardBuilder
 
         var face = Widgets.Element("Background", card.Transform);
         face.Stretch();
-        var faceImage = Widgets.Shape(face, UiShapes.RoundedRect(30), Theme.Common, raycast: true);
-        Widgets.Soften(face, 30, 0.45f, -6f, 14);
+        var faceImage = Widgets.Panel(face, Theme.ItemCard, Theme.Common, raycast: true);
         item.m_Background = faceImage;
         var shine = Widgets.Place("Shine", card.Transform, new(0.5f, 1f), new(140, 64), new(0, -40));
         Widgets.Shape(shine, UiShapes.RoundedRect(26), Color.White.WithAlpha(0.13f));

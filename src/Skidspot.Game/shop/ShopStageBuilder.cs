@@ -17,7 +17,7 @@ internal static class ShopStageBuilder
     {
         var stage = ScreenCanvas.Root(ScreenCanvas.Create(StageCanvasName, StageSortOrder, _camera), "ShopStage", _hidden: false);
         // The stage is scenery, not a screen of its own.
-        EngineObject.DestroyImmediate(stage.Entity.GetComponent<Automation.ScreenMarker>()!);
+        EngineObject.DestroyImmediate(stage.Entity.GetComponent<ScreenMarker>()!);
         var backdrop = Widgets.Element("Backdrop", stage.Transform);
         backdrop.Stretch();
         Widgets.Shape(backdrop, ShopArt.Backdrop, Color.White);

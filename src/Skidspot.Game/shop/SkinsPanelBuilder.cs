@@ -83,8 +83,7 @@ internal static class SkinsPanelBuilder
     internal static void BuildSheet(Transform _p)
     {
         var sheet = Widgets.Place("Sheet", _p, new(0.5f, 0f), new(740, 770), new(0, 375));
-        Widgets.Shape(sheet, UiShapes.RoundedRect(44), Theme.NightDeep.WithAlpha(0.9f));
-        Widgets.Soften(sheet, 44, 0.45f, 8f, 26);
+        Widgets.Panel(sheet, Theme.SheetPanel, Theme.NightDeep.WithAlpha(0.9f));
     }
 
     internal static Entity[] BuildTabs(Transform _p, SnapToAnimationScript _snap)
@@ -130,10 +129,7 @@ internal static class SkinsPanelBuilder
         // Common: the random unlock and the coins for a video.
         var common = Part(bot, "CommonBottom", _active: true);
         var unlock = Widgets.Place("UnclockSkinButton", common, new(0.5f, 0.5f), new(420, 112), new(-118, 0));
-        var unlockFace = Widgets.Shape(unlock, UiShapes.RoundedRect(56), Theme.Orange, raycast: true);
-        Widgets.Soften(unlock, 56, 0.4f, -8f, 18);
-        Shine(unlock.Transform, 380);
-        var unlockButton = Widgets.Press(unlock, unlockFace);
+        var unlockButton = Widgets.Press(unlock, Widgets.Pill(unlock, Theme.GaragePill(420, 380), Theme.Orange, raycast: true));
         var title = Widgets.Place("Title", unlock.Transform, new(0.5f, 1f), new(380, 48), new(0, -32));
         var titleText = Widgets.Text(title, "", 34, Color.White);
         titleText.Wrap = false;
@@ -147,15 +143,12 @@ internal static class SkinsPanelBuilder
         var video = Widgets.Place("RewardCoinsButton", common, new(0.5f, 0.5f), new(210, 112), new(218, 0));
         var videoFace = Widgets.Element("Face", video.Transform);
         videoFace.Stretch();
-        var videoImage = Widgets.Shape(videoFace, UiShapes.RoundedRect(56), Theme.Mint, raycast: true);
-        Widgets.Soften(videoFace, 56, 0.4f, -8f, 18);
+        var videoImage = Widgets.Pill(videoFace, Theme.GaragePill(210, 176), Theme.Mint, raycast: true);
+        // Greyed out and let through while no video can be had.
         videoFace.Entity.AddComponent<CanvasGroup>();
         videoFace.Entity.AddComponent<AdButtonDisabler>();
-        Shine(videoFace.Transform, 176);
         var videoButton = Widgets.Press(video, videoImage);
-        var badge = Widgets.Place("VideoBadge", videoFace.Transform, new(0f, 0.5f), new(66, 66), new(46, 0));
-        Widgets.Shape(badge, UiShapes.Circle(128), Color.White);
-        Widgets.Shape(Widgets.Place("VideoIcon", badge.Transform, new(0.5f, 0.5f), new(44, 44), new(1, 0)), SkinRewardArt.VideoIcon, Theme.Mint);
+        Widgets.VideoMark(videoFace, Theme.GarageVideoMark, ScreenArt.VideoIcon, Theme.Mint);
         var plus = Widgets.Place("Amount", videoFace.Transform, new(0f, 0.5f), new(120, 60), new(136, 14));
         var plusText = Widgets.Text(plus, "+" + ShopPalette.Format(SkinsMenuScript.RewardCoins), 38, Color.White);
         plusText.Wrap = false;
@@ -166,10 +159,7 @@ internal static class SkinsPanelBuilder
         // Blogger: the buy button for the marked car, or the hint while none is marked.
         var bloger = Part(bot, "BlogerBottom", _active: false);
         var buy = Widgets.Place("BuyBlogerButton", bloger, new(0.5f, 0.5f), new(460, 112), Vector2.Zero);
-        var buyFace = Widgets.Shape(buy, UiShapes.RoundedRect(56), Theme.Bloger, raycast: true);
-        Widgets.Soften(buy, 56, 0.4f, -8f, 18);
-        Shine(buy.Transform, 420);
-        var buyButton = Widgets.Press(buy, buyFace);
+        var buyButton = Widgets.Press(buy, Widgets.Pill(buy, Theme.GaragePill(460, 420), Theme.Bloger, raycast: true));
         var buyTitle = Widgets.Place("Title", buy.Transform, new(0.5f, 1f), new(380, 48), new(0, -32));
         var buyText = Widgets.Text(buyTitle, "", 36, Color.White);
         buyText.Wrap = false;
@@ -224,9 +214,4 @@ internal static class SkinsPanelBuilder
         return label;
     }
 
-    private static void Shine(Transform _button, float _width)
-    {
-        var shine = Widgets.Place("Shine", _button, new(0.5f, 1f), new(_width, 40), new(0, -28));
-        Widgets.Shape(shine, UiShapes.RoundedRect(20), Color.White.WithAlpha(0.14f));
-    }
 }

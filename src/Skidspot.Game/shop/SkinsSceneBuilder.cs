@@ -89,7 +89,7 @@ public static class SkinsSceneBuilder
         switcher.m_SkinsContainer = skinsPanel;
         switcher.m_TrailsContainer = trails.GetComponent<CanvasGroup>();
         ShopTopBarBuilder.BuildBackButton(root.Transform, skins);
-        skins.m_CoinsEffectTemplate = CoinBurst.Prototype(root.Transform, Vector2.Zero);
+        skins.m_CoinsEffectTemplate = CoinBurst.Prototype<CoinParticlesScript>(root.Transform, Vector2.Zero);
 
         combiner.m_SkinPage = skins;
         combiner.m_TrailPage = trails;

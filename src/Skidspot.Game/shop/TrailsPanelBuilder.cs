@@ -18,7 +18,7 @@ internal static class TrailsPanelBuilder
         var group = panel.Entity.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
-        panel.Entity.AddComponent<Automation.ScreenMarker>();
+        panel.Entity.AddComponent<ScreenMarker>();
         var p = panel.Transform;
 
         SkinsPanelBuilder.BuildSheet(p);

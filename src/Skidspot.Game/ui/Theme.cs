@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidspot.Engine.Mathematics;
+using Skidspot.Engine.UI;
 
 namespace Skidspot.Game.Ui;
 
@@ -164,6 +165,20 @@ public static class Theme
     /// <summary>Where a title's outline falls: deeper than a caption's.</summary>
     public static readonly Vector2 TitleOutline = new(3f, -4f);
 
+    /// <summary>
+    /// The tints of a pill that waits for the player (the consent panel's continue, until the box is
+    /// ticked): barely darker under the mouse and when pressed, faded to half while it cannot be pressed.
+    /// </summary>
+    public static readonly ColorBlock WaitingPillTints = new(
+        Color.White,
+        new Color(0.95f, 0.95f, 0.95f),
+        new Color(0.82f, 0.82f, 0.82f),
+        new Color(1f, 1f, 1f, 0.45f),
+        0.12f);
+
+    /// <summary>The lucky spin's button once the spins are used up: a cool grey over its green.</summary>
+    public static readonly Color SpentPillTint = new(0.55f, 0.58f, 0.7f, 0.85f);
+
     /// <summary>How far a pressed button shrinks.</summary>
     public const float PressedScale = 0.94f;
 
@@ -172,6 +187,29 @@ public static class Theme
     public static readonly SoftShadow ButtonShadow = new(0.4f, -8f, 18);
     public static readonly SoftShadow PillShadow = new(0.4f, -6f, 14);
     public static readonly SoftShadow BadgeShadow = new(0.35f, -6f, 14);
+
+    // Panels: the cards screens set their contents on, from the dialogs that float highest to the drawer.
+    /// <summary>The dialog cards: the consent panel's and the house ad's.</summary>
+    public static readonly PanelStyle DialogPanel = new(44, new(0.5f, -16f, 30));
+    /// <summary>The daily gift's board, under its rim.</summary>
+    public static readonly PanelStyle BoardPanel = new(44, new(0.45f, -12f, 26));
+    /// <summary>The chest room's best-prize card; the level map's milestone cards are it at their own radius.</summary>
+    public static readonly PanelStyle PrizeCard = new(40, new(0.45f, -10f, 22));
+    /// <summary>The complete screen's progress strip, translucent over the road.</summary>
+    public static readonly PanelStyle StripPanel = new(36, new(0.35f, -8f, 20));
+    /// <summary>The garage's sheet under the grid: its shadow falls upwards, onto the car's stage.</summary>
+    public static readonly PanelStyle SheetPanel = new(44, new(0.45f, 8f, 26));
+    /// <summary>The garage's car cards, close to the sheet.</summary>
+    public static readonly PanelStyle ItemCard = new(30, new(0.45f, -6f, 14));
+    /// <summary>The lucky spin's prize chips and the save notice's strip: small cards that sit close.</summary>
+    public static readonly PanelStyle ChipPanel = new(30, BadgeShadow);
+    public static readonly PanelStyle NoticeStrip = new(29, BadgeShadow);
+    /// <summary>The settings drawer.</summary>
+    public static readonly PanelStyle DrawerPanel = new(62, new(0.35f, -8f, 18));
+
+    // Round icon buttons: the settings gear and the buttons in its drawer.
+    public static readonly RoundButtonStyle GearButton = new(76f, 0.92f, new(0.32f, -6f, 14), 54);
+    public static readonly RoundButtonStyle DrawerButton = new(70f, 0.9f, null, 0);
 
     // Ribbon titles: the new-car screens' big one, the chest room's and the daily gift's.
     public static readonly RibbonStyle RewardRibbon = new(new(680, 190), new(520, 110), 22f, 78f, 40f);
@@ -196,6 +234,25 @@ public static class Theme
 
     /// <summary>The small pill under each chest.</summary>
     public static readonly PillStyle SmallPill = new(new(196, 74), new(170, 66), ButtonSmall, ButtonSmallMin, PillShadow, new Shine(new(176, 26), -18f, 0.18f));
+
+    /// <summary>The garage's pills at the foot of a page, <paramref name="_width"/> wide: a word over a price, or a video mark and an amount.</summary>
+    public static PillStyle GaragePill(float _width, float _shine) =>
+        new(new(_width, 112), new(_width - 40, 48), 34f, 20f, ButtonShadow, new Shine(new(_shine, 40), -28f, 0.14f));
+
+    /// <summary>The lucky spin's button: big, with a brighter shine.</summary>
+    public static readonly PillStyle RollPill = new(new(460, 136), new(420, 130), 70f, 36f, new SoftShadow(0.45f, -10f, 22), new Shine(new(410, 50), -34f, 0.16f)) { Radius = 70 };
+
+    /// <summary>The consent panel's continue: a plain pill that sits close to the card.</summary>
+    public static readonly PillStyle ConsentPill = new(new(480, 104), new(480, 104), 40f, 40f, new SoftShadow(0.3f, -6f, 12), null);
+
+    /// <summary>The consent panel's page links: a flat tinted row, no shadow.</summary>
+    public static readonly PillStyle LinkRow = new(new(540, 78), new(384, 60), 28f, 18f, null, null);
+
+    /// <summary>The chest room's way out: a ghost pill, a faint white face and no shadow.</summary>
+    public static readonly PillStyle GhostPill = new(new(360, 86), new(328, 86), 38f, 22f, null, null);
+
+    /// <summary>The video mark of the garage's coins-for-a-video pill.</summary>
+    public static readonly VideoMarkStyle GarageVideoMark = new(66f, 44f, 46f, 0f);
 
     /// <summary>The video marks at the left of the large and the small pill.</summary>
     public static readonly VideoMarkStyle LargeVideoMark = new(92f, 62f, 72f, 46f);

@@ -83,13 +83,40 @@ public static class Widgets
     {
         int radius = style.Radius ?? (int)(style.Size.Y / 2f);
         var image = Shape(face, UiShapes.RoundedRect(radius), color, raycast);
-        Soften(face, radius, style.Shadow);
+        if (style.Shadow is { } shadow) Soften(face, radius, shadow);
         if (style.Shine is { } shine)
         {
             var rt = Place("Shine", face.Transform, new(0.5f, 1f), shine.Size, new(0, shine.Y));
             Shape(rt, UiShapes.RoundedRect((int)(shine.Size.Y / 2f)), Color.White.WithAlpha(shine.Alpha));
         }
         return image;
+    }
+
+    /// <summary>
+    /// A panel: the card a screen sets its contents on, a rounded face in <paramref name="color"/> with the
+    /// soft shadow of <paramref name="style"/>. A card that takes touches (a dialog over the game) says
+    /// <paramref name="raycast"/>. A rimmed card is a panel in the rim's colour with its face inside.
+    /// </summary>
+    public static Image Panel(RectTransform rt, PanelStyle style, Color color, bool raycast = false)
+    {
+        var image = Shape(rt, UiShapes.RoundedRect(style.Radius), color, raycast);
+        Soften(rt, style.Radius, style.Shadow);
+        return image;
+    }
+
+    /// <summary>
+    /// A round icon button on <paramref name="rt"/> (placed by the caller, as its layout wants): a disc in
+    /// <paramref name="color"/>, the optional shadow, and <paramref name="icon"/> centred on it in
+    /// <paramref name="iconColor"/>. The icon image is handed back for buttons that swap it (on and off).
+    /// </summary>
+    public static Button RoundButton(RectTransform rt, RoundButtonStyle style, Color color, Sprite? icon, Color iconColor, out Image iconImage)
+    {
+        var face = Shape(rt, UiShapes.Circle(256), color, raycast: true);
+        if (style.Shadow is { } shadow) Soften(rt, style.ShadowRadius, shadow);
+        var button = Press(rt, face, style.PressedScale);
+        var rect = Place("Icon", rt.Transform, new(0.5f, 0.5f), new(style.Icon, style.Icon), Vector2.Zero);
+        iconImage = Shape(rect, icon, iconColor);
+        return button;
     }
 
     /// <summary>
@@ -182,7 +209,7 @@ public readonly record struct Shine(Vector2 Size, float Y, float Alpha);
 public sealed record RibbonStyle(Vector2 Size, Vector2 Title, float TitleY, float FontSize, float MinFontSize);
 
 /// <summary>A pill button's measures: face, caption box, type sizes, shadow and shine.</summary>
-public sealed record PillStyle(Vector2 Size, Vector2 Caption, float FontSize, float MinFontSize, SoftShadow Shadow, Shine? Shine)
+public sealed record PillStyle(Vector2 Size, Vector2 Caption, float FontSize, float MinFontSize, SoftShadow? Shadow, Shine? Shine)
 {
     /// <summary>The face's corner radius; null: half its height, a true pill.</summary>
     public int? Radius { get; init; }
@@ -190,3 +217,9 @@ public sealed record PillStyle(Vector2 Size, Vector2 Caption, float FontSize, fl
 
 /// <summary>The video mark's measures: disc and icon diameters, the disc's centre from the pill's left, and how far the caption moves.</summary>
 public sealed record VideoMarkStyle(float Disc, float Icon, float X, float CaptionShift, string Name = "VideoBadge", string IconName = "VideoIcon");
+
+/// <summary>A panel's measures: its corner radius and the depth of its shadow.</summary>
+public sealed record PanelStyle(int Radius, SoftShadow Shadow);
+
+/// <summary>A round icon button's measures: the icon's size, how far it shrinks when pressed, and its optional shadow (rounded at <c>ShadowRadius</c>).</summary>
+public sealed record RoundButtonStyle(float Icon, float PressedScale, SoftShadow? Shadow, int ShadowRadius);

@@ -111,4 +111,25 @@ public sealed class AdsScriptRunTests : GameTest
         Assert.Equal("GameScene", dumps[2].GetProperty("scene").GetString());
         Assert.DoesNotContain("Boot:Consent", dumps.SelectMany(Events));
     }
+
+    [Theory]
+    [InlineData("ads consent not-applies", 3)]
+    [InlineData("network off", 1)] // no service to wait for: the game scene comes sooner
+    public void Where_consent_is_not_asked_nothing_but_the_start_overlay_shows_over_level_1_not_even_for_a_frame(string _setUp, int _boot)
+    {
+        // A dump after every frame from the loading screen to well into level 1 (today's gift taken).
+        var script = new System.Text.StringBuilder($"{_setUp}\npref set LastDate string 2999-01-01T00:00:00\nwait {_boot}\n");
+        for (int i = 0; i < 7 * 60; i++) script.Append("frames 1\ndump\n");
+        var (r, dumps) = RunScript(script.ToString());
+        Assert.True(r.ExitCode == 0, r.Error);
+        var inGame = dumps.Where(d => d.GetProperty("scene").GetString() == "GameScene").ToList();
+        Assert.True(inGame.Count > 60, "the game scene was not reached in time");
+        var seen = dumps.Where(d => Screens(d).Contains("GdprUI")).Select(d => d.GetProperty("frame").GetInt32()).ToList();
+        Assert.True(seen.Count == 0, "the consent panel showed on frames " + string.Join(", ", seen));
+        // Nor any other screen built hidden (the new-car screens), on the scene's first frame or later.
+        var others = inGame.SelectMany(d => Screens(d).Where(s => s != "PreviewContainer").Select(s => $"{s} on frame {d.GetProperty("frame").GetInt32()}")).ToList();
+        Assert.True(others.Count == 0, string.Join(", ", others));
+        Assert.DoesNotContain("Boot:Consent", dumps.SelectMany(Events));
+        Assert.Contains("PreviewContainer", Screens(inGame[^1]));
+    }
 }

@@ -264,4 +264,45 @@ public sealed class AnimatorTests : IDisposable
         Near(new Vector3(4, 0, 0), b.Transform.Find("Body")!.LocalPosition, 1e-3f);
         Assert.False(a.Transform.Find("Body/Flag")!.Entity.ActiveSelf);
     }
+    [Fact]
+    public void A_clip_is_bound_when_asked_for_so_the_frame_it_starts_on_allocates_nothing()
+    {
+        // A first stage plays the clip so that every path is warm; the second is bound on its own.
+        _animator.MapTrigger("WIN", Pop);
+        _animator.SetTrigger("WIN");
+        Run(50);
+        Entity other;
+        Animator animator;
+        using (_runtime.BeginBuild())
+        {
+            other = new Entity("Stage");
+            new Entity("Body", other.Transform);
+            animator = other.AddComponent<Animator>();
+            other.AddComponent<Echo>();
+        }
+        Run(1);
+        animator.MapTrigger("WIN", Pop);
+        animator.SetTrigger("WIN");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(Pop, animator.CurrentClip);
+    }
+
+    [Fact]
+    public void A_binding_made_ahead_is_made_again_when_the_tree_or_the_receivers_change_before_the_start()
+    {
+        // The body appears and a receiver is added between the trigger and the clip's first frame:
+        // both are used, as when the clip had been bound at its start.
+        var stage = new Entity("Late");
+        var animator = stage.AddComponent<Animator>();
+        Run(1);
+        animator.MapTrigger("WIN", Pop);
+        animator.SetTrigger("WIN");
+        var body = new Entity("Body", stage.Transform).Transform;
+        var echo = stage.AddComponent<Echo>();
+        Run(60);
+        Near(new Vector3(10, 20, 0), body.LocalPosition, 1e-3f);
+        Assert.Equal(1, echo.Ends);
+    }
 }

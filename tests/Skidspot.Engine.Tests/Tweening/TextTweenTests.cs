@@ -86,4 +86,52 @@ public sealed class TextTweenTests : TweenFixture
         Step(0.5f);
         Assert.Equal(new Skidspot.Engine.Mathematics.Color(0.5f, 0, 0.5f, 0.5f), _label.Color);
     }
+    [Theory]
+    [InlineData(true, false)]  // a scramble writes new characters every frame
+    [InlineData(false, false)] // a plain rewrite over the old text
+    [InlineData(true, true)]   // with tags copied whole
+    public void Rewriting_a_label_allocates_nothing_per_frame_and_its_text_is_made_only_when_read(bool scramble, bool rich)
+    {
+        string end = rich ? "<b>+1,250</b> coins" : "+1,250 coins";
+        void Start()
+        {
+            _label.Text = "120";
+            if (scramble) _label.ScrambleTo(end, 1f, richText: rich).SetEase(Ease.Linear);
+            else _label.TextTo(end, 1f, richText: rich).SetEase(Ease.Linear);
+        }
+        Start();
+        for (int i = 0; i < 60; i++) Step(1f / 60f);
+        Start();
+        int version = _label.TextVersion;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Step(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(version, _label.TextVersion);
+        // Read mid-way, the text is the characters written, and stays the same string until they change.
+        string mid = _label.Text;
+        Assert.Equal(mid, _label.TextSpan.ToString());
+        Assert.Same(mid, _label.Text);
+        for (int i = 0; i < 10; i++) Step(1f / 60f);
+        Assert.Equal(end, _label.Text);
+    }
+
+    [Fact]
+    public void A_label_set_from_characters_changes_only_when_they_differ()
+    {
+        _label.Text = "12";
+        int version = _label.TextVersion;
+        _label.SetText("12".AsSpan());
+        _label.Text = new string('1', 1) + "2";
+        Assert.Equal(version, _label.TextVersion);
+        Span<char> buffer = stackalloc char[3];
+        "345".AsSpan().CopyTo(buffer);
+        _label.SetText(buffer);
+        buffer[0] = '9'; // the label keeps its own copy
+        Assert.Equal("345", _label.Text);
+        Assert.NotEqual(version, _label.TextVersion);
+        _label.Text = "6";
+        Assert.Equal("6", _label.TextSpan.ToString());
+        _label.SetText(ReadOnlySpan<char>.Empty);
+        Assert.Equal("", _label.Text);
+    }
 }

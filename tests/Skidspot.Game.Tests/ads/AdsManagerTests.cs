@@ -4,6 +4,7 @@ using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Tests.Ads;
 

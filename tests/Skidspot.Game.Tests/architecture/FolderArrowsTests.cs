@@ -13,12 +13,12 @@ public sealed class FolderArrowsTests
     {
         ["Ads"] = ["Audio", "Automation", "Core", "Ui"],
         ["Audio"] = ["Core"],
-        ["Automation"] = ["Boot", "Core", "Level"],
-        ["Boot"] = ["Ads", "Audio", "Automation", "Core", "Dev", "Level", "Scenes", "Screens", "Settings", "Shop", "Ui"],
+        ["Automation"] = ["Boot", "Core", "Level", "Ui"],
+        ["Boot"] = ["Ads", "Audio", "Automation", "Core", "Dev", "Level", "Scenes", "Settings", "Shop", "Ui"],
         ["Cameras"] = ["Car", "Core", "Level", "Objects", "Parking"],
-        ["Car"] = ["Audio", "Automation", "Core", "Level", "Objects", "Shop"],
-        ["Core"] = ["Ads", "Audio", "Automation", "Level", "Ui"],
-        ["Dev"] = ["Ads", "Car", "Core", "Level", "Scenes", "Screens", "Ui"],
+        ["Car"] = ["Audio", "Automation", "Core", "Objects", "Shop"],
+        ["Core"] = ["Ads", "Audio", "Automation", "Ui"],
+        ["Dev"] = ["Ads", "Car", "Core", "Level", "Scenes", "Ui"],
         ["Level"] = ["Ads", "Audio", "Automation", "Cameras", "Car", "Core", "Objects", "Parking", "Screens"],
         ["Level.Themes"] = ["Core", "Level", "Objects", "Parking"],
         ["Objects"] = ["Audio", "Automation", "Car", "Core", "Level", "Parking"],
@@ -26,8 +26,8 @@ public sealed class FolderArrowsTests
         ["Previews"] = ["Ads", "Audio", "Car", "Core", "Level", "Scenes", "Screens", "Settings", "Shop", "Ui"],
         ["Scenes"] = ["Ads", "Audio", "Boot", "Cameras", "Car", "Core", "Dev", "Level", "Level.Themes", "Parking", "Previews", "Screens", "Settings", "Shop", "Ui"],
         ["Screens"] = ["Ads", "Audio", "Automation", "Car", "Core", "Level", "Parking", "Shop", "Ui"],
-        ["Settings"] = ["Ads", "Audio", "Boot", "Core", "Screens", "Ui"],
-        ["Shop"] = ["Ads", "Audio", "Automation", "Car", "Core", "Scenes", "Screens", "Ui"],
+        ["Settings"] = ["Ads", "Audio", "Boot", "Core", "Ui"],
+        ["Shop"] = ["Ads", "Audio", "Automation", "Car", "Core", "Scenes", "Ui"],
         ["Ui"] = [],
     };
 
@@ -41,6 +41,28 @@ public sealed class FolderArrowsTests
             .Order()
             .ToList();
         Assert.True(unexpected.Count == 0, "arrows that docs/ARCHITECTURE.md does not draw:\n" + string.Join("\n", unexpected));
+    }
+
+    // Pairs untangled on purpose: the first folder may use the second, never the other way round. A
+    // failure here is not mended by drawing the arrow back: see docs/ARCHITECTURE.md for the way each
+    // pair talks without it.
+    private static readonly (string Upper, string Lower)[] OneWay =
+    [
+        ("Screens", "Shop"), // the garage builds from the kit (coin counter, coin burst, pictures), not from the screens
+        ("Level", "Core"),   // the game controller shows the end of an attempt through IEndScreens
+        ("Level", "Car"),    // the car tells of a held finger and of a stall by events the level side listens to
+        ("Boot", "Screens"), ("Settings", "Screens"), ("Dev", "Screens"), // canvases and pictures are the kit's
+    ];
+
+    [Fact]
+    public void Untangled_pairs_stay_one_way_in_the_code_and_in_the_table()
+    {
+        var arrows = FolderArrows.Of(typeof(Constants).Assembly);
+        foreach (var (upper, lower) in OneWay)
+        {
+            Assert.False(arrows.TryGetValue((lower, upper), out var why), $"{lower} -> {upper} is back: {why}");
+            Assert.DoesNotContain(upper, Allowed[lower]);
+        }
     }
 
     [Fact]

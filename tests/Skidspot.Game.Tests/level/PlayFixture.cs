@@ -5,6 +5,7 @@ using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
 using Skidspot.Game.Level;
 using Skidspot.Game.Scenes;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Tests.Level;
 
@@ -43,7 +44,7 @@ public class PlayFixture : GameFixture
     public static List<string> Screens()
     {
         var names = new List<string>();
-        Game.Automation.ScreenMarker.VisibleScreens(names);
+        ScreenMarker.VisibleScreens(names);
         return names;
     }
 

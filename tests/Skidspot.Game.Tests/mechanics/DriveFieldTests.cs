@@ -159,16 +159,18 @@ public sealed class DriveFieldTests : MechanicFixture
         for (int i = 0; i < 20; i++) { Runtime.Input.SetPointer(start, true); Frame(); }
         // A first pass of the same slides, so whatever is made once (on first use) is made before counting.
         for (int i = 0; i < 60; i++) { Runtime.Input.SetPointer(Vector2.Lerp(start, at, (i % 20) / 20f), true); Frame(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) { Runtime.Input.SetPointer(Vector2.Lerp(start, at, (i % 20) / 20f), true); Frame(); }
-        long aiming = GC.GetAllocatedBytesForCurrentThread() - before;
+        var frames = new FrameBytes();
+        Action frame = Frame;
+        for (int i = 0; i < 60; i++) { Runtime.Input.SetPointer(Vector2.Lerp(start, at, (i % 20) / 20f), true); frames.Run(frame, Runtime.Clock.Frame + 1); }
+        long aiming = frames.Total;
         Runtime.Input.SetPointer(at, false);
         Frame();
         for (int i = 0; i < skip; i++) Frame();
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < count && !Car.IsStopped; i++) Frame();
-        long drifting = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(aiming == 0 && drifting == 0, $"aiming {aiming} B, drifting {drifting} B");
+        long before = frames.Total;
+        for (int i = 0; i < count && !Car.IsStopped; i++) frames.Run(frame, Runtime.Clock.Frame + 1);
+        long drifting = frames.Total - before;
+        // Each frame that allocated is named, with whether the game or the engine had an event in it.
+        Assert.True(aiming == 0 && drifting == 0, $"aiming {aiming} B, drifting {drifting} B; {frames}");
     }
 
     [Fact]
@@ -321,5 +323,38 @@ public sealed class DriveFieldTests : MechanicFixture
         Assert.True(dotsPeak > 1.5f, $"the dots rise only {dotsPeak:0.00}");
         Assert.True(MathF.Abs(carPeak - dotsPeak) < 0.4f, $"the car flew {carPeak:0.00} high, the dots {dotsPeak:0.00}");
         Assert.True(parked, "the jump did not land in the bay");
+    }
+
+    /// <summary>Bytes allocated frame by frame, and the first frames that allocated with their events; allocates only when one did.</summary>
+    private sealed class FrameBytes
+    {
+        private readonly int[] _frame = new int[8];
+        private readonly long[] _bytes = new long[8];
+        private readonly bool[] _event = new bool[8];
+        private int _listed;
+
+        public long Total { get; private set; }
+
+        public void Run(Action _frameRun, int _number)
+        {
+            int recorded = Game.Automation.GameEvents.Recorded;
+            int engine = EngineEvents.Cloned + EngineEvents.Activated + EngineEvents.ContactsBegun + EngineEvents.Painted;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _frameRun();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Total += bytes;
+            if (bytes == 0 || _listed == _frame.Length) return;
+            _frame[_listed] = _number;
+            _bytes[_listed] = bytes;
+            _event[_listed++] = recorded != Game.Automation.GameEvents.Recorded
+                || engine != EngineEvents.Cloned + EngineEvents.Activated + EngineEvents.ContactsBegun + EngineEvents.Painted;
+        }
+
+        public override string ToString()
+        {
+            var parts = new List<string>();
+            for (int i = 0; i < _listed; i++) parts.Add($"frame {_frame[i]}: {_bytes[i]} B{(_event[i] ? " (with an event)" : "")}");
+            return parts.Count == 0 ? "no frame allocated" : string.Join(", ", parts) + $"; thread pool thread: {Thread.CurrentThread.IsThreadPoolThread}";
+        }
     }
 }

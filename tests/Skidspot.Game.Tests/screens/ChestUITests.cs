@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skidspot.Game.Core;
 using Skidspot.Game.Level;
+using Skidspot.Game.Parking;
 using Skidspot.Game.Screens;
 using Skidspot.Game.Shop;
 
@@ -249,6 +250,29 @@ public sealed class ChestUITests : ChestRoomFixture
         Assert.Equal(ChestUIScript.PreviewPulseScale, preview.LocalScale.X, 2);
         RunCollect(1f);
         Assert.Equal(1f, preview.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void The_praise_over_the_last_park_is_gone_when_the_room_opens()
+    {
+        var levels = StartLevel(48);
+        var teaps = TextTeapsController.Instance.Transform;
+        for (int i = 0; i < 6 && !Events.Contains("Chest:Show"); i++)
+        {
+            // Each park pops its praise the frame it ends the sub-level, as the spot does.
+            var praise = TextTeapsController.Instance.CreateTextTeap();
+            Assert.True(Shown(praise));
+            levels.LevelEnd(true);
+            if (!Events.Contains("Chest:Show")) Collect();
+            if (!Events.Contains("Chest:Show")) RunCollect(2.6f);
+        }
+        Assert.Contains("Chest:Show", Events);
+        Assert.Equal(0, Enumerable.Range(0, teaps.ChildCount).Count(i => teaps.GetChild(i).Entity.ActiveSelf));
+        Frame();
+        Assert.Equal(0, teaps.ChildCount);
+
+        // The texts of later screens still float as before.
+        Assert.True(Shown(TextTeapsController.Instance.BotBonusCoins(50)));
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Tests.Screens;
 

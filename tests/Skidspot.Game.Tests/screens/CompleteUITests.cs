@@ -9,6 +9,7 @@ using Skidspot.Game.Level;
 using Skidspot.Game.Parking;
 using Skidspot.Game.Screens;
 using Skidspot.Game.Tests.Level;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Tests.Screens;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Tweening;
 using Skidspot.Engine.UI;
+using Skidspot.Game.Audio;
 using Skidspot.Game.Core;
 using Skidspot.Game.Parking;
 using Skidspot.Game.Screens;

@@ -4,6 +4,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Tests.Screens;
 

@@ -8,6 +8,7 @@ using Skidspot.Game.Core;
 using Skidspot.Game.Scenes;
 using Skidspot.Game.Screens;
 using Skidspot.Game.Shop;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Tests.Screens;
 

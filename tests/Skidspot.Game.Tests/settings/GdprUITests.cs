@@ -4,6 +4,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Boot;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Tests.Settings;
 

@@ -3,6 +3,7 @@ using Skidspot.Engine.Services;
 using Skidspot.Game.Core;
 using Skidspot.Game.Screens;
 using Skidspot.Game.Shop;
+using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Tests.Shop;
 
@@ -14,7 +15,7 @@ public sealed class RewardRollTests : RewardRollFixture
     {
         OpenRoll();
         var screens = new List<string>();
-        Game.Automation.ScreenMarker.VisibleScreens(screens);
+        ScreenMarker.VisibleScreens(screens);
         Assert.Contains("RewardRollMenu", screens);
         for (int i = 0; i < RewardRollMenu.RingCount; i++)
         {

@@ -46,13 +46,19 @@ public sealed class LevelCheckerTests
         Assert.NotNull(wide.At);
     }
 
-    [Fact]
-    public void Release_moments_cover_a_swinging_load()
+    // Each mechanic's only motion sets its cycle: a crane's swing; a bay carried there and back with a wait
+    // at each end (2 × (3.5 + 0.8) s); a disc's whole turn (360° at 35°/s); three bays live 2 s each.
+    [Theory]
+    [InlineData("Mechanics/SwingingLoad", 4.2f)]
+    [InlineData("Mechanics/MovingBay", 8.6f)]
+    [InlineData("Mechanics/Turntable", 360f / 35f)]
+    [InlineData("Mechanics/SwitchingBays", 6f)]
+    public void Release_moments_cover_one_cycle_of_the_sub_levels_motion(string template, float cycle)
     {
-        // A crane's load repeats with its swing: releases spread over one swing meet it in every phase, so
-        // a sub-level with only a load in motion is not judged on the prompt release alone.
+        // Releases spread over the cycle meet the motion in every phase, so a sub-level whose only motion
+        // is a load, a bay or a disc is not judged on the prompt release alone.
         using var checker = new LevelChecker();
-        Assert.Equal(4.2f, checker.CycleOf("Mechanics/SwingingLoad", 0), 3);
+        Assert.Equal(cycle, checker.CycleOf(template, 0), 3);
     }
 
     [Fact]

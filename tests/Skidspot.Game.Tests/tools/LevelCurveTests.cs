@@ -31,6 +31,35 @@ public sealed class LevelCurveTests
         Assert.Contains("<polyline", LevelCurveCommand.Svg(places));
     }
 
+    [Fact]
+    public void The_theme_is_what_the_checker_saw_each_sub_level_show()
+    {
+        // Level 39 names no theme in its text (each stretch has a look of its own); the run says what it shows.
+        const string json = """
+        { "subLevels": [
+          { "level": "Tarn_lvl14", "subLevel": 0, "winningShare": 0.2, "band": null, "theme": "Open sea" },
+          { "level": "Tarn_lvl14", "subLevel": 1, "winningShare": 0.2, "band": null, "theme": "Open sea" },
+          { "level": "Tarn_lvl14", "subLevel": 2, "winningShare": 0.1, "band": null, "theme": "Open sea (dusk)" },
+          { "level": "Tarn_lvl13", "subLevel": 0, "winningShare": 0.2, "band": null }
+        ] }
+        """;
+        var places = LevelCurveCommand.Read(json, GameLauncher.ResourceRoot, 39);
+        Assert.Equal("Open sea, Open sea (dusk)", places[38].Theme);
+        Assert.Equal("Port (night)", places[37].Theme); // a run without themes: read from the template's text
+    }
+
+    [Theory]
+    [InlineData("Tarn_lvl14", 2, "Open sea (dusk)")]
+    [InlineData("Tarn_lvl11", 0, "Canyon")]
+    [InlineData("Tarn_lvl13", 2, "Port (night)")]
+    [InlineData("Velna_level_1", 0, "Countryside")]
+    [InlineData("Level_1", 0, "Winter")]
+    public void The_checker_reads_the_theme_off_the_live_scene(string level, int subLevel, string theme)
+    {
+        using var checker = new LevelChecker();
+        Assert.Equal(theme, checker.ThemeOf(level, subLevel));
+    }
+
     [Theory]
     [InlineData("// Level 20, the winter boss: the lodge car park. Three bays\n{ \"m_LevelType\": \"Boss\", \"Themes/Winter\" }", "boss", "Winter", "the winter boss: the lodge car park")]
     [InlineData("// Level 14 (and 47), a test track: cones; then more\n{ \"m_LevelType\": \"Standart\", \"Themes/Stadium\" }", "std", "Stadium", "a test track: cones")]

@@ -92,6 +92,7 @@ public static class LevelCheckCommand
 
         var watch = Stopwatch.StartNew();
         var levels = new List<(string Name, int Parts, bool Boss, int[] Moments)>();
+        var themes = new Dictionary<(string, int), string>();
         using (var checker = new LevelChecker())
         {
             if (names.Count == 0) names.AddRange(checker.AuthoredLevels());
@@ -107,6 +108,7 @@ public static class LevelCheckCommand
                 int parts = checker.PartsOf(name);
                 bool boss = parts > 0 && checker.IsBoss(name);
                 var counts = Enumerable.Range(0, parts).Select(s => checker.CycleOf(name, s) > 0f ? moments : 1).ToArray();
+                for (int s = 0; s < parts; s++) themes[(name, s)] = checker.ThemeOf(name, s);
                 levels.Add((name, parts, boss, counts));
             }
         }
@@ -146,6 +148,7 @@ public static class LevelCheckCommand
             for (int s = 0; s < parts; s++)
             {
                 var report = Merge(reports.Where(r => r.Level == name && r.SubLevel == s).ToList());
+                report.Theme = themes.GetValueOrDefault((name, s), "");
                 if (report.Parks == 0) allWinnable = false;
                 all.AddRange(report.Results);
                 ordered.Add(report);

@@ -119,7 +119,8 @@ public sealed class LevelChecker : IDisposable
         if (script is null) return 0f;
         var root = SubLevelRoot(_subLevel);
         if (root is null) return 0f;
-        var movers = new List<Game.Objects.IntractObjectScript>();
+        // Obstacles on a beat, bays on a moving deck or a turning disc, a row of switching bays.
+        var movers = new List<Game.Objects.IRepeatingMotion>();
         root.GetComponentsInChildren(movers, includeInactive: true);
         float cycle = 0f;
         foreach (var m in movers) cycle = MathF.Max(cycle, m.GetCycleSeconds);
@@ -128,6 +129,22 @@ public sealed class LevelChecker : IDisposable
         root.GetComponentsInChildren(winds, includeInactive: true);
         foreach (var w in winds) cycle = MathF.Max(cycle, w.m_Period);
         return cycle;
+    }
+
+    /// <summary>
+    /// The place a sub-level shows, as the live scene has it: the theme of the sub-level or, failing that, of
+    /// the level's root ("Port", "Desert (night)", the place of a look of its own such as "open sea"); a level
+    /// naming none is the countryside, or winter where snow covers the ground.
+    /// </summary>
+    public string ThemeOf(string _name, int _subLevel)
+    {
+        Load(_name);
+        var level = LevelsController.Instance.GetLevel;
+        var root = SubLevelRoot(_subLevel);
+        if (level is null || root is null) return "";
+        var theme = root.GetComponent<Game.Level.Themes.ThemeScript>() ?? level.GetComponent<Game.Level.Themes.ThemeScript>();
+        if (theme is not null) return theme.Describe();
+        return level.GetComponentInChildren<Game.Objects.SnowGroundScript>(includeInactive: true) is not null ? "Winter" : "Countryside";
     }
 
     /// <summary>The band of a sub-level, as its template keeps it (null: not banded).</summary>

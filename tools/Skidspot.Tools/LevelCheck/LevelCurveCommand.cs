@@ -9,7 +9,8 @@ namespace Skidspot.Tools.LevelCheck;
 
 /// <summary>
 /// The game's difficulty curve from a checker run: for every place of the level list, the template, its type,
-/// theme and idea (the template's head comment), and the winning share of its hardest sub-level against that
+/// theme (what the checker found each sub-level showing; read from the template's text for a run that did not
+/// record it) and idea (the template's head comment), and the winning share of its hardest sub-level against that
 /// sub-level's band. Writes a Markdown table and an SVG picture, so the docs can be redrawn after any re-tune:
 /// <c>level-check --json all.json</c> over all levels, then <c>level-curve all.json --svg F --md F</c>.
 /// </summary>
@@ -52,6 +53,8 @@ public static partial class LevelCurveCommand
     public static List<Place> Read(string _checkJson, string _resourceRoot, int _count)
     {
         var shares = new Dictionary<string, List<(double Share, double Low, double High)>>(StringComparer.Ordinal);
+        // What each sub-level shows, as the checker found it in the live scene, in sub-level order.
+        var shown = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         using (var doc = JsonDocument.Parse(_checkJson))
         {
             foreach (var sub in doc.RootElement.GetProperty("subLevels").EnumerateArray())
@@ -66,6 +69,11 @@ public static partial class LevelCurveCommand
                 }
                 if (!shares.TryGetValue(level, out var list)) shares[level] = list = new();
                 list.Add((share, low, high));
+                if (sub.TryGetProperty("theme", out var theme) && theme.GetString() is { Length: > 0 } place)
+                {
+                    if (!shown.TryGetValue(level, out var names)) shown[level] = names = new();
+                    if (!names.Contains(place)) names.Add(place);
+                }
             }
         }
 
@@ -77,6 +85,8 @@ public static partial class LevelCurveCommand
             string file = Path.Combine(_resourceRoot, "Levels", template + ".json");
             string text = File.Exists(file) ? File.ReadAllText(file) : "";
             var (type, theme, idea) = Describe(text);
+            // The template's text only guesses at the theme (a look of its own names none); the live scene knows.
+            if (shown.TryGetValue(template, out var seenThemes)) theme = string.Join(", ", seenThemes);
             double? hardest = null;
             double low = 0, high = 1;
             int subs = 0;

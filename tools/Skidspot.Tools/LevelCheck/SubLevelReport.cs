@@ -31,6 +31,9 @@ public sealed class SubLevelReport(string _level, int _subLevel, int _parts)
     /// <summary>The slowest mover's cycle, seconds (0 where nothing moves).</summary>
     public float Cycle { get; set; }
 
+    /// <summary>The place the sub-level shows (<see cref="LevelChecker.ThemeOf"/>); empty when not looked at.</summary>
+    public string Theme { get; set; } = "";
+
     /// <summary>The share the template asks for, (lowest, highest); null when it is not banded.</summary>
     public Vector2? Band { get; set; }
 
@@ -170,6 +173,7 @@ public sealed class SubLevelReport(string _level, int _subLevel, int _parts)
         _w.WriteNumber("parts", Parts);
         _w.WriteNumber("moments", Moments);
         _w.WriteNumber("cycle", Math.Round(Cycle, 3));
+        if (Theme.Length > 0) _w.WriteString("theme", Theme);
         _w.WriteNumber("attempts", Results.Count);
         _w.WriteNumber("parks", Parks);
         _w.WriteNumber("crashes", Count(Outcome.Crash));

@@ -28,11 +28,29 @@ public sealed class ThemeScript : Component
     /// <summary>A look of this sub-level's own, instead of the theme's.</summary>
     public EnvironmentLook? m_Look;
 
+    /// <summary>
+    /// What the place is called where the look is the sub-level's own and no theme names it ("open sea"): the
+    /// tools' tables show it. A theme's stretches go by the theme's name.
+    /// </summary>
+    public string m_Place = "";
+
     /// <summary>Lamp pools: the diameter of the lit disc on the ground under each lamp's bulb.</summary>
     public float m_PoolSize = 8f;
 
     [NonSerialized] private EnvironmentLook? m_Resolved;
     [NonSerialized] private bool m_Laid;
+
+    /// <summary>
+    /// What a player sees the stretches as, for the tools' tables: the theme's name ("Port", "Port (night)"),
+    /// or the place of a look of their own.
+    /// </summary>
+    public string Describe()
+    {
+        string name = m_Theme is not null ? m_Theme.Path[(m_Theme.Path.LastIndexOf('/') + 1)..]
+            : m_Place.Length > 0 ? m_Place
+            : m_Look is not null ? "own look" : "Countryside";
+        return m_Night && !name.StartsWith("Night", StringComparison.Ordinal) ? name + " (night)" : name;
+    }
 
     /// <summary>The look of the stretches this names.</summary>
     public EnvironmentLook GetLook => m_Resolved ??= Resolve();
@@ -52,8 +70,12 @@ public sealed class ThemeScript : Component
         m_Laid = true;
         foreach (var stretch in Stretches())
         {
+            // The stretch's own surfaces, found before the scenery adds any: a wide or L-shaped lot keeps
+            // the theme's props off its tarmac.
+            var surfaces = SceneryClearance.SurfacesOf(stretch);
             var scenery = m_Theme.Instantiate(stretch.Transform);
             scenery.Transform.LocalPosition = Vector3.Zero;
+            SceneryClearance.Clear(stretch, scenery, surfaces);
         }
     }
 

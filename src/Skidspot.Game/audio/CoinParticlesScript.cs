@@ -2,9 +2,8 @@ using System.Collections;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Scheduling;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Audio;
 
-namespace Skidspot.Game.Screens;
+namespace Skidspot.Game.Audio;
 
 /// <summary>
 /// The coin burst a reward screen creates when it credits coins: the coin sound, the coins themselves,

@@ -4,7 +4,7 @@ using Skidspot.Engine.Content;
 using Skidspot.Engine.Scheduling;
 using Skidspot.Engine.UI;
 
-namespace Skidspot.Game.Screens;
+namespace Skidspot.Game.Shop;
 
 /// <summary>One ring of the reward roll: its own burst when a spin lands on it, and coins flying to the counter.</summary>
 public sealed class RewardUserEffect : Component

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Mathematics;
-using Skidspot.Game.Ui;
 
-namespace Skidspot.Game.Screens;
+namespace Skidspot.Game.Ui;
 
 /// <summary>
 /// Interface pictures drawn by code, so the reward screens need no image files: a gold coin, a sunburst,
@@ -20,6 +19,7 @@ public static class ScreenArt
     private static readonly Lazy<Sprite> s_star = new(() => Mask("star", 128, (x, y) => Star(x, y, 0.46f, 0.2f)));
     private static readonly Lazy<Sprite> s_glow = new(() => Paint("glow", 256, 256, GlowColor));
     private static readonly Lazy<Sprite> s_car = new(() => Mask("car-side", 128, CarSide));
+    private static readonly Lazy<Sprite> s_video = new(() => Mask("reward-video", 128, VideoInside));
 
     /// <summary>A gold coin with a rim, a shine and an embossed star; drawn in its own colours (tint white).</summary>
     public static Sprite Coin => s_coin.Value;
@@ -35,6 +35,9 @@ public static class ScreenArt
 
     /// <summary>A sporty car seen from the side, windows cut out, white (tint it): "a new car waits".</summary>
     public static Sprite CarIcon => s_car.Value;
+
+    /// <summary>A film camera: a rounded body and a lens cone, white (tint it): the mark of every video button.</summary>
+    public static Sprite VideoIcon => s_video.Value;
 
     /// <summary>
     /// A white picture from an inside test on the unit square (x to the right, y downwards), with
@@ -204,5 +207,24 @@ public static class ScreenArt
         float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
         float a = r >= 1f ? 0f : (1f - r) * (1f - r);
         return new Color(1f, 1f, 1f, a);
+    }
+
+    private static bool VideoInside(float _x, float _y)
+    {
+        // The body: a rounded rectangle on the left.
+        const float l = 0.08f, r = 0.64f, t = 0.26f, b = 0.74f, round = 0.09f;
+        if (_x >= l && _x <= r && _y >= t && _y <= b)
+        {
+            float cx = Math.Clamp(_x, l + round, r - round), cy = Math.Clamp(_y, t + round, b - round);
+            float dx = _x - cx, dy = _y - cy;
+            return dx * dx + dy * dy <= round * round;
+        }
+        // The lens: a cone widening to the right.
+        if (_x > 0.68f && _x <= 0.94f)
+        {
+            float half = 0.1f + (_x - 0.68f) / 0.26f * 0.14f;
+            return MathF.Abs(_y - 0.5f) <= half;
+        }
+        return false;
     }
 }

@@ -1,9 +1,8 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ui;
 
-namespace Skidspot.Game.Screens;
+namespace Skidspot.Game.Ui;
 
 /// <summary>The reward screens' coin read-out in the top right corner: a dark pill with the coin and the balance.</summary>
 public static class CoinCounter

@@ -2,24 +2,25 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Ui;
 
-namespace Skidspot.Game.Screens;
+namespace Skidspot.Game.Ui;
 
 /// <summary>The coin burst every reward screen throws when it credits coins, and its switched-off prototype.</summary>
 public static class CoinBurst
 {
     /// <summary>
     /// The prototype under <paramref name="_screen"/>: a switched-off holder whose child "CoinBurst" the
-    /// screen copies (live) at <paramref name="_position"/> from the screen's centre.
+    /// screen copies (live) at <paramref name="_position"/> from the screen's centre. Each copy carries a
+    /// <typeparamref name="TFeedback"/> that plays it and gives its sound and touch (the game's
+    /// <c>CoinParticlesScript</c>): the kit draws, the game's sound layer is heard.
     /// </summary>
-    public static Entity Prototype(Transform _screen, Vector2 _position)
+    public static Entity Prototype<TFeedback>(Transform _screen, Vector2 _position) where TFeedback : Component, new()
     {
         var holder = Widgets.Element("CoinBurstPrototype", _screen);
         holder.Entity.SetActive(false);
         var burst = Widgets.Place("CoinBurst", holder.Transform, new(0.5f, 0.5f), new(10, 10), _position);
         Configure(burst.Entity.AddComponent<UiParticles>());
-        burst.Entity.AddComponent<CoinParticlesScript>();
+        burst.Entity.AddComponent<TFeedback>();
         return burst.Entity;
     }
 

@@ -1,10 +1,8 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Automation;
-using Skidspot.Game.Ui;
 
-namespace Skidspot.Game.Screens;
+namespace Skidspot.Game.Ui;
 
 /// <summary>The canvases full-screen panels live on, and their roots: made one way for every screen.</summary>
 public static class ScreenCanvas

@@ -1,7 +1,7 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.UI;
 
-namespace Skidspot.Game.Automation;
+namespace Skidspot.Game.Ui;
 
 /// <summary>
 /// Marks the root of a screen a player can see (the complete screen, the fail screen, the start overlay...)
@@ -15,10 +15,21 @@ public sealed class ScreenMarker : Component
 
     protected override void OnDisable() => Live.Remove(this);
 
-    /// <summary>Screens active in the hierarchy whose groups leave them visible (alpha above 0), in the order they appeared.</summary>
+    /// <summary>
+    /// Screens active in the hierarchy whose groups leave them visible (alpha above 0) and whose canvas
+    /// draws, in the order they appeared.
+    /// </summary>
     public static void VisibleScreens(List<string> names)
     {
         foreach (var m in Live)
-            if (m.IsActiveAndEnabled && UiSystem.GroupAlpha(m.Entity) > 0f) names.Add(m.Name);
+            if (m.IsActiveAndEnabled && UiSystem.GroupAlpha(m.Entity) > 0f && CanvasDraws(m.Transform)) names.Add(m.Name);
+    }
+
+    // A switched-off canvas anywhere above draws nothing of what it holds.
+    private static bool CanvasDraws(Transform? _t)
+    {
+        for (; _t is not null; _t = _t.Parent)
+            if (_t.Entity.GetComponent<Canvas>() is { Enabled: false }) return false;
+        return true;
     }
 }
