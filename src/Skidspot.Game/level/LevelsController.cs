@@ -10,6 +10,7 @@ using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Parking;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Level;
 
@@ -18,7 +19,7 @@ namespace Skidspot.Game.Level;
 /// moves on after each park (a standard level slides the next stretch of road into place, a boss arena
 /// reveals the next car), completes or fails the level, and re-creates the car on a continue.
 /// </summary>
-public sealed class LevelsController : Singleton<LevelsController>, StateDump.ISource
+public sealed class LevelsController : Singleton<LevelsController>, StateDump.ISource, IPlayRound
 {
     /// <summary>Distance between two sub-levels of a standard level, along +z.</summary>
     public const float SubLevelPitch = 60f;
@@ -82,6 +83,7 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         base.OnCreate();
         if (IsDestroyed) return;
         StateDump.Play = this;
+        PlayRound.SetLevel(this);
     }
 
     protected override void OnEnable() => Subscribe();

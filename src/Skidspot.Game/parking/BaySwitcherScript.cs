@@ -1,6 +1,6 @@
 using Skidspot.Engine.Core;
 using Skidspot.Game.Core;
-using Skidspot.Game.Level;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Parking;
 
