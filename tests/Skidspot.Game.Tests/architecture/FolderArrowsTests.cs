@@ -16,13 +16,14 @@ public sealed class FolderArrowsTests
         ["Automation"] = ["Boot", "Core", "Level", "Ui"],
         ["Boot"] = ["Ads", "Audio", "Automation", "Core", "Dev", "Level", "Scenes", "Settings", "Shop", "Ui"],
         ["Cameras"] = ["Car", "Core", "Level", "Objects", "Parking"],
-        ["Car"] = ["Audio", "Automation", "Core", "Objects", "Shop"],
+        ["Car"] = ["Audio", "Automation", "Core", "Objects.Surfaces", "Shop"],
         ["Core"] = ["Ads", "Audio", "Automation", "Ui"],
         ["Dev"] = ["Ads", "Car", "Core", "Level", "Scenes", "Ui"],
         ["Level"] = ["Ads", "Audio", "Automation", "Cameras", "Car", "Core", "Objects", "Parking", "Play", "Screens"],
         ["Level.Themes"] = ["Core", "Level", "Objects", "Parking"],
         ["Objects"] = ["Audio", "Automation", "Car", "Core", "Parking", "Play"],
-        ["Parking"] = ["Audio", "Car", "Core", "Objects", "Play"],
+        ["Objects.Surfaces"] = [],
+        ["Parking"] = ["Audio", "Car", "Core", "Play"],
         ["Play"] = [],
         ["Previews"] = ["Ads", "Audio", "Car", "Core", "Level", "Scenes", "Screens", "Settings", "Shop", "Ui"],
         ["Scenes"] = ["Ads", "Audio", "Boot", "Cameras", "Car", "Core", "Dev", "Level", "Level.Themes", "Parking", "Previews", "Screens", "Settings", "Shop", "Ui"],
@@ -54,6 +55,8 @@ public sealed class FolderArrowsTests
         ("Level", "Car"),    // the car tells of a held finger and of a stall by events the level side listens to
         ("Level", "Objects"), ("Level", "Parking"), // spots and obstacles end an attempt and hear restarts through play/PlayRound
         ("Level", "Screens"), // the fail screen asks for the restart through play/IRestarts
+        ("Objects", "Car"),   // the car samples the ground's field (objects/surfaces), never the obstacles
+        ("Objects", "Parking"), // decoys and bay switchers are level objects; what both share is in play/
         ("Boot", "Screens"), ("Settings", "Screens"), ("Dev", "Screens"), // canvases and pictures are the kit's
     ];
 
@@ -69,11 +72,11 @@ public sealed class FolderArrowsTests
     }
 
     [Fact]
-    public void The_kit_the_audio_and_the_play_contract_sit_at_the_bottom()
+    public void The_kit_the_audio_the_play_contract_and_the_ground_field_sit_at_the_bottom()
     {
         var arrows = FolderArrows.Of(typeof(Constants).Assembly);
         Assert.DoesNotContain(arrows.Keys, a => a.From == "Ui");
-        Assert.DoesNotContain(arrows.Keys, a => a.From == "Play");
+        Assert.DoesNotContain(arrows.Keys, a => a.From is "Play" or "Objects.Surfaces");
         Assert.All(arrows.Keys.Where(a => a.From == "Audio"), a => Assert.Equal("Core", a.To));
     }
 
