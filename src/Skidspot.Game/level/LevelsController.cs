@@ -5,7 +5,6 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Tweening;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
-using Skidspot.Game.Cameras;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Parking;
@@ -45,7 +44,7 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     public Entity? m_StepsContainer;
     /// <summary>One progress marker: an inactive prototype entity with a <see cref="ProgressStepScript"/>, cloned per sub-level.</summary>
     public Entity? m_StepTemplate;
-    public CameraAnimation? m_CA;
+    public IPlayCamera? m_CA;
     /// <summary>The chest room shown after levels ending in 8; without one they end like any other.</summary>
     public ChestUIScript? m_Chests;
 

@@ -15,11 +15,11 @@ public sealed class FolderArrowsTests
         ["Audio"] = ["Core"],
         ["Automation"] = ["Boot", "Core", "Level", "Ui"],
         ["Boot"] = ["Ads", "Audio", "Automation", "Core", "Dev", "Level", "Scenes", "Settings", "Shop", "Ui"],
-        ["Cameras"] = ["Car", "Core", "Level", "Objects", "Parking"],
+        ["Cameras"] = ["Car", "Core", "Level", "Objects", "Parking", "Play"],
         ["Car"] = ["Audio", "Automation", "Core", "Objects.Surfaces", "Shop"],
         ["Core"] = ["Ads", "Audio", "Automation", "Ui"],
         ["Dev"] = ["Ads", "Car", "Core", "Level", "Scenes", "Ui"],
-        ["Level"] = ["Ads", "Audio", "Automation", "Cameras", "Car", "Core", "Objects", "Parking", "Play", "Screens"],
+        ["Level"] = ["Ads", "Audio", "Automation", "Car", "Core", "Objects", "Parking", "Play", "Screens"],
         ["Level.Themes"] = ["Core", "Level", "Objects", "Parking"],
         ["Objects"] = ["Audio", "Automation", "Car", "Core", "Parking", "Play"],
         ["Objects.Surfaces"] = [],
@@ -55,6 +55,7 @@ public sealed class FolderArrowsTests
         ("Level", "Car"),    // the car tells of a held finger and of a stall by events the level side listens to
         ("Level", "Objects"), ("Level", "Parking"), // spots and obstacles end an attempt and hear restarts through play/PlayRound
         ("Level", "Screens"), // the fail screen asks for the restart through play/IRestarts
+        ("Cameras", "Level"), // the level controller drives the camera through play/IPlayCamera
         ("Objects", "Car"),   // the car samples the ground's field (objects/surfaces), never the obstacles
         ("Objects", "Parking"), // decoys and bay switchers are level objects; what both share is in play/
         ("Boot", "Screens"), ("Settings", "Screens"), ("Dev", "Screens"), // canvases and pictures are the kit's
