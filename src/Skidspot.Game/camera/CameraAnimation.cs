@@ -4,6 +4,7 @@ using Skidspot.Engine.Rendering;
 using Skidspot.Engine.Tweening;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Cameras;
 
@@ -11,7 +12,7 @@ namespace Skidspot.Game.Cameras;
 /// The gameplay camera's reactions: the view widens with the aim so a bent path still fits, kicks out at
 /// launch and settles back, and shakes when an attempt is lost. The camera itself never moves.
 /// </summary>
-public sealed class CameraAnimation : Component
+public sealed class CameraAnimation : Component, IPlayCamera
 {
     /// <summary>Degrees of extra field of view per unit of aim.</summary>
     public const float WideningPerAim = 2f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Game.Core;
+using Skidspot.Game.Objects.Surfaces;
 
 namespace Skidspot.Game.Car;
 
@@ -82,7 +83,7 @@ public sealed class PhysicsScript : Component
     public int UpdatePoints()
     {
         // The road ahead may slide differently in places (ice, sand, wind): the dots feel it as the car will.
-        Objects.DriveField.Remeasure();
+        DriveField.Remeasure();
         return TrajectoryMath.ComputePoints(m_PhysicsData, m_Mass, m_Coeficient, m_TrajectoryDistance, Time.FixedDeltaTime,
             m_DotPositions, true, (float)Time.TimeSinceStart);
     }

@@ -6,9 +6,9 @@ using Skidspot.Engine.Physics;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Core;
-using Skidspot.Game.Objects;
 using Skidspot.Game.Shop;
 using PhysicsConstantForce = Skidspot.Engine.Physics.ConstantForce;
+using Skidspot.Game.Objects.Surfaces;
 
 namespace Skidspot.Game.Car;
 
@@ -62,7 +62,7 @@ public sealed class PlayerController : Component
     private float m_DriftTime;
     private float m_StillTime;
     // A jump off a ramp: the body's height above where it slides, stepped as the prediction steps it.
-    private Objects.JumpFlight m_Flight;
+    private JumpFlight m_Flight;
     private float m_BaseHeight;
     [NonSerialized] private Engine.Rendering.BlobShadow? m_Shadow;
     private float m_ShadowGround;
@@ -180,10 +180,10 @@ public sealed class PlayerController : Component
     protected override void OnFixedUpdate()
     {
         if (!m_IsLaunch || m_IsStopCar || m_PhysicsData is null || m_RB is null) return;
-        if (Objects.DriveField.IsEmpty) return;
-        Objects.DriveField.Remeasure();
+        if (DriveField.IsEmpty) return;
+        DriveField.Remeasure();
         var at = m_RB.Position;
-        if (!m_FreePhysics && (Objects.DriveField.HasRamps || m_Flight.Height > 0f))
+        if (!m_FreePhysics && (DriveField.HasRamps || m_Flight.Height > 0f))
         {
             var v = m_RB.Velocity;
             m_Flight.Step(at.X, at.Z, v.X, v.Z, Time.FixedDeltaTime);
@@ -192,7 +192,7 @@ public sealed class PlayerController : Component
             // On a raised deck the shadow lies on the deck's top.
             if (m_Shadow is not null) m_Shadow.GroundHeight = m_ShadowGround + m_Flight.Floor;
         }
-        Objects.DriveField.Sample(at.X, at.Z, (float)Time.TimeSinceStart, out float drag, out float pull, out var wind);
+        DriveField.Sample(at.X, at.Z, (float)Time.TimeSinceStart, out float drag, out float pull, out var wind);
         m_RB.Drag = m_PhysicsData.Drag * drag;
         float mass = m_RB.Mass;
         if (m_ConstantForce is not null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidspot.Game.Objects.Surfaces;
 
 namespace Skidspot.Game.Car;
 
@@ -69,9 +70,9 @@ public static class TrajectoryMath
         float length = 0f;
         float limit = _trajectoryDistance + MathF.Abs(ExtraLengthPerAim * _aim);
         float plainK = Math.Clamp(1f - h * _model.Drag, 0f, 1f);
-        bool field = _useField && !Objects.DriveField.IsEmpty;
-        bool ramps = field && Objects.DriveField.HasRamps;
-        var flight = new Objects.JumpFlight();
+        bool field = _useField && !DriveField.IsEmpty;
+        bool ramps = field && DriveField.HasRamps;
+        var flight = new JumpFlight();
         int used = 0;
         for (int i = 0; i < _points.Length; i++)
         {
@@ -80,7 +81,7 @@ public static class TrajectoryMath
                 float k = plainK;
                 if (field)
                 {
-                    Objects.DriveField.Sample(px, pz, _time + i * h, out float drag, out float pull, out var wind);
+                    DriveField.Sample(px, pz, _time + i * h, out float drag, out float pull, out var wind);
                     vx += h * (_model.Gravity.X * pull + wind.X);
                     vz += h * (_model.Gravity.Z + wind.Y);
                     k = Math.Clamp(1f - h * _model.Drag * drag, 0f, 1f);

@@ -5,11 +5,11 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Tweening;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
-using Skidspot.Game.Cameras;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Parking;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Level;
 
@@ -18,7 +18,7 @@ namespace Skidspot.Game.Level;
 /// moves on after each park (a standard level slides the next stretch of road into place, a boss arena
 /// reveals the next car), completes or fails the level, and re-creates the car on a continue.
 /// </summary>
-public sealed class LevelsController : Singleton<LevelsController>, StateDump.ISource
+public sealed class LevelsController : Singleton<LevelsController>, StateDump.ISource, IPlayRound
 {
     /// <summary>Distance between two sub-levels of a standard level, along +z.</summary>
     public const float SubLevelPitch = 60f;
@@ -44,7 +44,7 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
     public Entity? m_StepsContainer;
     /// <summary>One progress marker: an inactive prototype entity with a <see cref="ProgressStepScript"/>, cloned per sub-level.</summary>
     public Entity? m_StepTemplate;
-    public CameraAnimation? m_CA;
+    public IPlayCamera? m_CA;
     /// <summary>The chest room shown after levels ending in 8; without one they end like any other.</summary>
     public ChestUIScript? m_Chests;
 
@@ -82,6 +82,7 @@ public sealed class LevelsController : Singleton<LevelsController>, StateDump.IS
         base.OnCreate();
         if (IsDestroyed) return;
         StateDump.Play = this;
+        PlayRound.SetLevel(this);
     }
 
     protected override void OnEnable() => Subscribe();

@@ -7,11 +7,12 @@ using Skidspot.Game.Automation;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Screens;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Level;
 
 /// <summary>The game scene's interface singleton: the start overlay, the in-place restart and the delayed end screens.</summary>
-public sealed class MainMenu : Singleton<MainMenu>, IEndScreens
+public sealed class MainMenu : Singleton<MainMenu>, IEndScreens, IRestarts
 {
     /// <summary>Delay before the end of a won level is shown.</summary>
     public const float CompleteDelay = 2f;
@@ -56,6 +57,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IEndScreens
         base.OnCreate();
         if (IsDestroyed) return;
         GameController.SetEndScreens(this);
+        PlayRound.SetRestarts(this);
     }
 
     protected override void OnStart()

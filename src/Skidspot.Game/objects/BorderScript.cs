@@ -2,7 +2,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Physics;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
-using Skidspot.Game.Level;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Objects;
 
@@ -31,6 +31,6 @@ public sealed class BorderScript : RestartListener
         m_IsEnable = false;
         player.ActivateRigidBody(true);
         player.ResetMaterial();
-        LevelsController.Instance.LevelEnd(false);
+        PlayRound.Level!.LevelEnd(false);
     }
 }

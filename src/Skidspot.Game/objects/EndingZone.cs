@@ -3,8 +3,8 @@ using Skidspot.Engine.Physics;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
 using Skidspot.Game.Car;
-using Skidspot.Game.Level;
 using Skidspot.Game.Parking;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Objects;
 
@@ -40,12 +40,12 @@ public abstract class EndingZone : IntractObjectScript
     {
         if (!m_IsEnable) return;
         var player = _player;
-        if (player.Entity != LevelsController.Instance.GetCurrentPlayer || player.IsStopped) return;
+        if (player.Entity != PlayRound.Level!.GetCurrentPlayer || player.IsStopped) return;
         m_IsEnable = false;
         VibrationController.Instance.LightVibration();
         if (TextTeapsController.Exists) TextTeapsController.Instance.CreateLocalizedText(TextKey);
         GameEvents.Record(EventName);
         Catch(player);
-        LevelsController.Instance.LevelEnd(false);
+        PlayRound.Level!.LevelEnd(false);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Physics;
-using Skidspot.Game.Level;
+using Skidspot.Game.Play;
 using Skidspot.Engine.Rendering;
 using Skidspot.Game.Car;
 
@@ -70,8 +70,8 @@ public sealed class HazardZoneScript : EndingZone
     // watched here, each frame, until it is over the hole.
     protected override void OnUpdate()
     {
-        if (!m_IsEnable || !LevelsController.Exists) return;
-        var car = LevelsController.Instance.GetCurrentPlayer;
+        if (!m_IsEnable || PlayRound.Level is not { } level) return;
+        var car = level.GetCurrentPlayer;
         if (car is null || !Contains(car.Transform.Position)) return;
         var player = car.GetComponent<PlayerController>();
         if (player is not null && player.IsLaunched && !player.IsAirborne) End(player);

@@ -4,7 +4,7 @@ using Skidspot.Engine.Physics;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
-using Skidspot.Game.Level;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Objects;
 
@@ -76,7 +76,7 @@ public class IntractObjectScript : RestartListener, IRepeatingMotion
     {
         _player.ActivateRigidBody(true);
         _player.ResetMaterial();
-        LevelsController.Instance.LevelEnd(false);
+        PlayRound.Level!.LevelEnd(false);
         m_IsEnable = false;
     }
 
@@ -89,7 +89,7 @@ public class IntractObjectScript : RestartListener, IRepeatingMotion
         var player = _collision.Entity.GetComponent<PlayerController>();
         // Only the car now in play counts: in a boss arena the cars already parked stand in their bays,
         // and a mover brushing one of them must not fail the car the player is steering.
-        if (player is null || player.Entity != LevelsController.Instance.GetCurrentPlayer) return;
+        if (player is null || player.Entity != PlayRound.Level!.GetCurrentPlayer) return;
         VibrationController.Instance.LightVibration();
         EffectsController.Instance.SpawnHitEffect(_collision.Point, _collision.Normal);
         ResetObject(player, _collision.Normal);

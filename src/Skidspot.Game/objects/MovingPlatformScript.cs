@@ -1,6 +1,6 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Tweening;
-using Skidspot.Game.Level;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Objects;
 

@@ -1,7 +1,7 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Physics;
 using Skidspot.Game.Car;
-using Skidspot.Game.Level;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Objects;
 

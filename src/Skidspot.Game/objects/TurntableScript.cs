@@ -1,6 +1,6 @@
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
-using Skidspot.Game.Level;
+using Skidspot.Game.Play;
 using Skidspot.Game.Parking;
 
 namespace Skidspot.Game.Objects;

@@ -7,7 +7,7 @@ using Skidspot.Engine.Tweening;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
-using Skidspot.Game.Level;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Parking;
 
@@ -73,15 +73,15 @@ public sealed class ParckingScript : Component
         if (!m_Subscribed) return;
         m_Subscribed = false;
         if (GameController.Exists) GameController.Instance.Action_GameEnd -= GameEnd;
-        if (MainMenu.Exists) MainMenu.Instance.Action_RestartLevel -= Restart;
+        if (PlayRound.Restarts is { } restarts) restarts.Action_RestartLevel -= Restart;
     }
 
     private void Subscribe()
     {
-        if (m_Subscribed || !GameController.Exists || !MainMenu.Exists) return;
+        if (m_Subscribed || !GameController.Exists || PlayRound.Restarts is not { } restarts) return;
         m_Subscribed = true;
         GameController.Instance.Action_GameEnd += GameEnd;
-        MainMenu.Instance.Action_RestartLevel += Restart;
+        restarts.Action_RestartLevel += Restart;
     }
 
     private void GameEnd() => m_IsEnable = false;
@@ -113,7 +113,7 @@ public sealed class ParckingScript : Component
         car.EulerAngles = new Vector3(0f, carYaw, 0f);
 
         player.ActivateRigidBody(true);
-        LevelsController.Instance.LevelEnd(true);
+        PlayRound.Level!.LevelEnd(true);
 
         m_EffectParent?.SetActive(true);
         m_WinEffect?.Play();

@@ -8,7 +8,6 @@ using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
-using Skidspot.Game.Level;
 using Skidspot.Game.Shop;
 using Skidspot.Game.Ui;
 

@@ -5,7 +5,6 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
-using Skidspot.Game.Level;
 using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;

@@ -3,7 +3,6 @@ using Skidspot.Engine.Content;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.UI;
-using Skidspot.Game.Level;
 using Skidspot.Game.Ui;
 
 namespace Skidspot.Game.Screens;

@@ -4,7 +4,7 @@ using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
 using Skidspot.Game.Audio;
 using Skidspot.Game.Automation;
-using Skidspot.Game.Level;
+using Skidspot.Game.Play;
 
 namespace Skidspot.Game.Screens;
 
@@ -139,7 +139,7 @@ public sealed class LoseUIScript : Component
             m_CG.Interactable = false;
         }
         GameEvents.Record("LoseUI:Continue");
-        MainMenu.Instance.Restart();
+        PlayRound.Restarts!.Restart();
         StopFailureSounds();
         Audio?.PlayBackgroundMusic(1);
     }

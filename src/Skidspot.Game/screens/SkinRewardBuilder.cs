@@ -5,7 +5,6 @@ using Skidspot.Engine.Mathematics;
 using Skidspot.Engine.Rendering;
 using Skidspot.Engine.UI;
 using Skidspot.Game.Ads;
-using Skidspot.Game.Level;
 using Skidspot.Game.Shop;
 using Skidspot.Game.Ui;
 

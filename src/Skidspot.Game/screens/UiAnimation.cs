@@ -2,7 +2,7 @@ using Skidspot.Engine.Animation;
 using Skidspot.Engine.Content;
 using Skidspot.Engine.Core;
 using Skidspot.Game.Car;
-using Skidspot.Game.Level;
+using Skidspot.Game.Play;
 using Skidspot.Game.Shop;
 
 namespace Skidspot.Game.Screens;
@@ -45,15 +45,15 @@ public sealed class UiAnimation : Component
     {
         if (!m_Subscribed) return;
         m_Subscribed = false;
-        if (MainMenu.Exists) MainMenu.Instance.Action_RestartLevel -= Restart;
+        if (PlayRound.Restarts is { } restarts) restarts.Action_RestartLevel -= Restart;
     }
 
     // The menu may wake after the stage; starting tries again, and the flag keeps it to one subscription.
     private void Subscribe()
     {
-        if (m_Subscribed || !MainMenu.Exists) return;
+        if (m_Subscribed || PlayRound.Restarts is not { } restarts) return;
         m_Subscribed = true;
-        MainMenu.Instance.Action_RestartLevel += Restart;
+        restarts.Action_RestartLevel += Restart;
     }
 
     /// <summary>Shows the stage and plays the win or the lose scene; the lose props show only for a loss.</summary>

@@ -15,17 +15,19 @@ public sealed class FolderArrowsTests
         ["Audio"] = ["Core"],
         ["Automation"] = ["Boot", "Core", "Level", "Ui"],
         ["Boot"] = ["Ads", "Audio", "Automation", "Core", "Dev", "Level", "Scenes", "Settings", "Shop", "Ui"],
-        ["Cameras"] = ["Car", "Core", "Level", "Objects", "Parking"],
-        ["Car"] = ["Audio", "Automation", "Core", "Objects", "Shop"],
+        ["Cameras"] = ["Car", "Core", "Level", "Objects", "Parking", "Play"],
+        ["Car"] = ["Audio", "Automation", "Core", "Objects.Surfaces", "Shop"],
         ["Core"] = ["Ads", "Audio", "Automation", "Ui"],
         ["Dev"] = ["Ads", "Car", "Core", "Level", "Scenes", "Ui"],
-        ["Level"] = ["Ads", "Audio", "Automation", "Cameras", "Car", "Core", "Objects", "Parking", "Screens"],
+        ["Level"] = ["Ads", "Audio", "Automation", "Car", "Core", "Objects", "Parking", "Play", "Screens"],
         ["Level.Themes"] = ["Core", "Level", "Objects", "Parking"],
-        ["Objects"] = ["Audio", "Automation", "Car", "Core", "Level", "Parking"],
-        ["Parking"] = ["Audio", "Car", "Core", "Level", "Objects"],
+        ["Objects"] = ["Audio", "Automation", "Car", "Core", "Parking", "Play"],
+        ["Objects.Surfaces"] = [],
+        ["Parking"] = ["Audio", "Car", "Core", "Play"],
+        ["Play"] = [],
         ["Previews"] = ["Ads", "Audio", "Car", "Core", "Level", "Scenes", "Screens", "Settings", "Shop", "Ui"],
         ["Scenes"] = ["Ads", "Audio", "Boot", "Cameras", "Car", "Core", "Dev", "Level", "Level.Themes", "Parking", "Previews", "Screens", "Settings", "Shop", "Ui"],
-        ["Screens"] = ["Ads", "Audio", "Automation", "Car", "Core", "Level", "Parking", "Shop", "Ui"],
+        ["Screens"] = ["Ads", "Audio", "Automation", "Car", "Core", "Parking", "Play", "Shop", "Ui"],
         ["Settings"] = ["Ads", "Audio", "Boot", "Core", "Ui"],
         ["Shop"] = ["Ads", "Audio", "Automation", "Car", "Core", "Scenes", "Ui"],
         ["Ui"] = [],
@@ -51,6 +53,11 @@ public sealed class FolderArrowsTests
         ("Screens", "Shop"), // the garage builds from the kit (coin counter, coin burst, pictures), not from the screens
         ("Level", "Core"),   // the game controller shows the end of an attempt through IEndScreens
         ("Level", "Car"),    // the car tells of a held finger and of a stall by events the level side listens to
+        ("Level", "Objects"), ("Level", "Parking"), // spots and obstacles end an attempt and hear restarts through play/PlayRound
+        ("Level", "Screens"), // the fail screen asks for the restart through play/IRestarts
+        ("Cameras", "Level"), // the level controller drives the camera through play/IPlayCamera
+        ("Objects", "Car"),   // the car samples the ground's field (objects/surfaces), never the obstacles
+        ("Objects", "Parking"), // decoys and bay switchers are level objects; what both share is in play/
         ("Boot", "Screens"), ("Settings", "Screens"), ("Dev", "Screens"), // canvases and pictures are the kit's
     ];
 
@@ -66,10 +73,11 @@ public sealed class FolderArrowsTests
     }
 
     [Fact]
-    public void The_kit_and_the_audio_sit_at_the_bottom()
+    public void The_kit_the_audio_the_play_contract_and_the_ground_field_sit_at_the_bottom()
     {
         var arrows = FolderArrows.Of(typeof(Constants).Assembly);
         Assert.DoesNotContain(arrows.Keys, a => a.From == "Ui");
+        Assert.DoesNotContain(arrows.Keys, a => a.From is "Play" or "Objects.Surfaces");
         Assert.All(arrows.Keys.Where(a => a.From == "Audio"), a => Assert.Equal("Core", a.To));
     }
 

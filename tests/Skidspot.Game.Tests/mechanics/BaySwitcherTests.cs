@@ -1,4 +1,5 @@
 using Skidspot.Game.Level;
+using Skidspot.Game.Objects;
 using Skidspot.Game.Parking;
 
 namespace Skidspot.Game.Tests.Mechanics;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Game.Car;
 using Skidspot.Game.Objects;
+using Skidspot.Game.Objects.Surfaces;
 
 namespace Skidspot.Game.Tests.Mechanics;
 

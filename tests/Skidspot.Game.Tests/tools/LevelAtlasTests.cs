@@ -3,6 +3,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Physics;
 using Skidspot.Game.Core;
 using Skidspot.Game.Objects;
+using Skidspot.Game.Objects.Surfaces;
 using Skidspot.Tools.LevelCheck;
 
 namespace Skidspot.Game.Tests.Tools;

@@ -5,6 +5,7 @@ using Skidspot.Engine.Rendering;
 using Skidspot.Game.Car;
 using Skidspot.Game.Core;
 using Skidspot.Game.Objects;
+using Skidspot.Game.Objects.Surfaces;
 using Skidspot.Game.Parking;
 
 namespace Skidspot.Tools.LevelCheck;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Skidspot.Game.Objects;
+using Skidspot.Game.Objects.Surfaces;
 
 namespace Skidspot.Tools.LevelCheck;
 

@@ -120,12 +120,12 @@ public sealed class LevelChecker : IDisposable
         var root = SubLevelRoot(_subLevel);
         if (root is null) return 0f;
         // Obstacles on a beat, bays on a moving deck or a turning disc, a row of switching bays.
-        var movers = new List<Game.Objects.IRepeatingMotion>();
+        var movers = new List<Game.Play.IRepeatingMotion>();
         root.GetComponentsInChildren(movers, includeInactive: true);
         float cycle = 0f;
         foreach (var m in movers) cycle = MathF.Max(cycle, m.GetCycleSeconds);
         // Gusts come and go too: the release moments cover one gust cycle.
-        var winds = new List<Game.Objects.WindBand>();
+        var winds = new List<Game.Objects.Surfaces.WindBand>();
         root.GetComponentsInChildren(winds, includeInactive: true);
         foreach (var w in winds) cycle = MathF.Max(cycle, w.m_Period);
         return cycle;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skidspot.Game.Objects;
+namespace Skidspot.Game.Objects.Surfaces;
 
 /// <summary>
 /// Everything on the road that changes the car's slide where it is: surface zones and wind bands that

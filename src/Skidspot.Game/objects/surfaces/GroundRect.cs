@@ -2,7 +2,7 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Mathematics;
 
-namespace Skidspot.Game.Objects;
+namespace Skidspot.Game.Objects.Surfaces;
 
 /// <summary>
 /// A rectangle on the road's plane, taken from an entity: its size (before the entity's scale) centred on

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skidspot.Engine.Core;
 
-namespace Skidspot.Game.Objects;
+namespace Skidspot.Game.Objects.Surfaces;
 
 /// <summary>
 /// A raised deck a jump can land on (a loading dock): the entity's rectangle <see cref="m_Size"/> (scaled

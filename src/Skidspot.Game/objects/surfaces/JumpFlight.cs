@@ -1,4 +1,4 @@
-namespace Skidspot.Game.Objects;
+namespace Skidspot.Game.Objects.Surfaces;
 
 /// <summary>
 /// The car's height above the road through a ramp jump, stepped the same way by the car (every physics

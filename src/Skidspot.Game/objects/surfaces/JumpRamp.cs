@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skidspot.Engine.Core;
 
-namespace Skidspot.Game.Objects;
+namespace Skidspot.Game.Objects.Surfaces;
 
 /// <summary>
 /// A ramp the car jumps from without losing its drift: while the car's centre is over it, going up it,

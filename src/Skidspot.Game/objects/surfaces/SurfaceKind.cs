@@ -1,4 +1,4 @@
-namespace Skidspot.Game.Objects;
+namespace Skidspot.Game.Objects.Surfaces;
 
 /// <summary>What a stretch of ground is made of, and so how the car slides over it.</summary>
 public enum SurfaceKind

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skidspot.Engine.Core;
 
-namespace Skidspot.Game.Objects;
+namespace Skidspot.Game.Objects.Surfaces;
 
 /// <summary>
 /// An area of the ground that changes how the car slides while its centre is over it: the drag and the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skidspot.Engine.Core;
 using Skidspot.Engine.Rendering;
 
-namespace Skidspot.Game.Objects;
+namespace Skidspot.Game.Objects.Surfaces;
 
 /// <summary>
 /// A band of wind across the road: while the car's centre is inside it, the car is pushed with an

@@ -3,7 +3,7 @@ using Skidspot.Engine.Core;
 using Skidspot.Engine.Physics;
 using Skidspot.Game.Audio;
 
-namespace Skidspot.Game.Objects;
+namespace Skidspot.Game.Car;
 
 /// <summary>
 /// The gust the drifting car pushes ahead of it: every loose prop with a body of its own that the car

@@ -1,7 +1,6 @@
 using Skidspot.Game.Car;
-using Skidspot.Game.Objects;
 
-namespace Skidspot.Game.Parking;
+namespace Skidspot.Game.Objects;
 
 /// <summary>
 /// A bay that is not the player's: painted like a bay but crossed out (grey, with a red cross and a

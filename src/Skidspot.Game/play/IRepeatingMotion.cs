@@ -1,4 +1,4 @@
-namespace Skidspot.Game.Objects;
+namespace Skidspot.Game.Play;
 
 /// <summary>
 /// Anything in a sub-level whose motion repeats and so changes what a release meets: obstacles on a beat,

@@ -1,10 +1,10 @@
 using Skidspot.Engine.Core;
 
-namespace Skidspot.Game.Level;
+namespace Skidspot.Game.Play;
 
 /// <summary>
-/// A level object that resets itself when the player continues in place (the menu's
-/// <see cref="MainMenu.Action_RestartLevel"/>). It listens while enabled; an object enabled while its
+/// A level object that resets itself when the player continues in place (<see cref="IRestarts.Action_RestartLevel"/>
+/// of <see cref="PlayRound.Restarts"/>). It listens while enabled; an object enabled while its
 /// scene is still being built, before the menu exists, subscribes when it starts.
 /// </summary>
 public abstract class RestartListener : Component
@@ -22,13 +22,13 @@ public abstract class RestartListener : Component
     {
         if (!m_Subscribed) return;
         m_Subscribed = false;
-        if (MainMenu.Exists) MainMenu.Instance.Action_RestartLevel -= Restart;
+        if (PlayRound.Restarts is { } restarts) restarts.Action_RestartLevel -= Restart;
     }
 
     private void Subscribe()
     {
-        if (m_Subscribed || !MainMenu.Exists) return;
+        if (m_Subscribed || PlayRound.Restarts is not { } restarts) return;
         m_Subscribed = true;
-        MainMenu.Instance.Action_RestartLevel += Restart;
+        restarts.Action_RestartLevel += Restart;
     }
 }

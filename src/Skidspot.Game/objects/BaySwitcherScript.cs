@@ -1,8 +1,9 @@
 using Skidspot.Engine.Core;
 using Skidspot.Game.Core;
-using Skidspot.Game.Level;
+using Skidspot.Game.Parking;
+using Skidspot.Game.Play;
 
-namespace Skidspot.Game.Parking;
+namespace Skidspot.Game.Objects;
 
 /// <summary>
 /// A row of bays whose live one changes: every <see cref="m_Interval"/> seconds the next slot's real bay is
@@ -14,7 +15,7 @@ namespace Skidspot.Game.Parking;
 /// entities off and on would rebuild their colliders. The change stops at the end of the attempt, so a
 /// car braking in a bay is never swapped under; a continue starts again from <see cref="m_StartIndex"/>.
 /// </summary>
-public sealed class BaySwitcherScript : RestartListener, Objects.IRepeatingMotion
+public sealed class BaySwitcherScript : RestartListener, IRepeatingMotion
 {
     public ParckingScript[] m_Bays = [];
     public DecoyBayScript[] m_Decoys = [];
