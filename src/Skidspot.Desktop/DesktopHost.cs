@@ -222,6 +222,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         input.BeginFrame();
         _runtime.RunFrame(dt);
         (_runtime.Haptics.Backend as GamepadHaptics)?.Update();
+        // A scene built at the end of this frame starts at the beginning of the next: drawing it now would
+        // flash its ground without the level on it. The last picture stays up for this one frame.
+        if (_runtime.Scenes.BuiltThisFrame) SuppressDraw();
 
         if (_hook is { Finished: true } || _stopRequested) _exitAfterDraw = true;
         if (_measureSeconds > 0 && _measureStart >= 0 && _clock.Elapsed.TotalSeconds - _measureStart >= _measureSeconds)

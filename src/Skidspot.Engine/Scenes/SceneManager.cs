@@ -27,6 +27,17 @@ public sealed class SceneManager
     /// <summary>Holds the entities that survive scene changes.</summary>
     public Scene PersistentScene { get; }
 
+    /// <summary>
+    /// The frame (<see cref="Core.GameClock.Frame"/>) at whose end the active scene was built; -1 before the
+    /// first build. Its components start at the beginning of the next frame, so a host that draws after
+    /// such a frame would show a scene half set up (a level's ground without its road): it keeps the
+    /// last picture on screen for that frame instead.
+    /// </summary>
+    public int BuiltOnFrame { get; private set; } = -1;
+
+    /// <summary>True when the frame just run ended by building a scene that has not started yet.</summary>
+    public bool BuiltThisFrame => BuiltOnFrame == _runtime.Clock.Frame;
+
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -99,6 +110,7 @@ public sealed class SceneManager
 
         var scene = new Scene(name);
         ActiveScene = scene;
+        BuiltOnFrame = _runtime.Clock.Frame;
         using (_runtime.BeginBuild())
         {
             _builders[name](scene);
