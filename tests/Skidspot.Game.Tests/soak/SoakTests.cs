@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skidspot.Game.Core;
 using Xunit.Abstractions;
 
 namespace Skidspot.Game.Tests.Soak;
@@ -32,11 +33,21 @@ public sealed class SoakTests(ITestOutputHelper output)
         // The bot plays every kind of screen on its way.
         foreach (var screen in new[] { "CompleteUI", "LoseUI", "LevelMap", "ChestUI", "DailyGift" })
             Assert.Contains(bot.ScreensSeen, s => s.StartsWith(screen, StringComparison.Ordinal));
-        // Flat: the late levels' heap is within a few MB of the heap after warm-up.
+        // Flat: once every level has been played (the resource store then holds all their content), the
+        // heap of the last fifth of the run stays within a few MB of the heap just after that first pass.
+        // Medians, so that one level's passing spike does not count as growth; a leak moves them all.
         var heap = bot.Heap;
         Assert.True(heap.Count >= levels / 2, $"{heap.Count} samples");
-        long warm = heap.Skip(heap.Count / 5).Take(heap.Count / 5).Max();
-        long late = heap.Skip(heap.Count * 4 / 5).Max();
-        Assert.True(late <= warm + 8 * 1048576L, $"heap grew from {warm / 1048576.0:0.0} MB to {late / 1048576.0:0.0} MB");
+        int firstPass = Math.Min(Constants.LevelsArray.Length, heap.Count * 3 / 5);
+        int warmFrom = Math.Max(firstPass, heap.Count / 5);
+        long warm = Median(heap.Skip(warmFrom).Take(Math.Max(1, heap.Count / 5)));
+        long late = Median(heap.Skip(heap.Count * 4 / 5));
+        Assert.True(late <= warm + 8 * 1048576L, $"heap grew from {warm / 1048576.0:0.0} MB to {late / 1048576.0:0.0} MB (medians)");
+    }
+
+    private static long Median(IEnumerable<long> _values)
+    {
+        var sorted = _values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 }
