@@ -32,7 +32,10 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     private readonly Run _second = new();
     private bool _clipOn;
     private Rectangle _clip;
+    private int _width;
     private int _height;
+    // What can be drawn on, in screen pixels with y up: the screen, or the scissor box of the clip.
+    private float _visX0, _visY0, _visX1, _visY1;
 
     /// <summary>Triangles of one texture waiting to be drawn, and (for the second run) the screen boxes they cover.</summary>
     private sealed class Run
@@ -101,7 +104,9 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
 
     public void Begin(int width, int height)
     {
+        _width = width;
         _height = height;
+        SetVisible(false, default);
         DrawCalls = 0;
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
@@ -126,7 +131,29 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         Flush();
         _clipOn = on;
         _clip = rect;
+        SetVisible(on, rect);
     }
+
+    private void SetVisible(bool clipped, Rectangle scissor)
+    {
+        _visX0 = 0;
+        _visY0 = 0;
+        _visX1 = _width;
+        _visY1 = _height;
+        if (!clipped) return;
+        _visX0 = MathF.Max(_visX0, scissor.Left);
+        _visX1 = MathF.Min(_visX1, scissor.Right);
+        _visY0 = MathF.Max(_visY0, _height - scissor.Bottom);
+        _visY1 = MathF.Min(_visY1, _height - scissor.Top);
+    }
+
+    /// <summary>
+    /// Whether triangles inside this box (screen pixels, y up) reach no pixel: the box lies wholly off the
+    /// screen or outside the scissor box of the clip, so no pixel centre it could cover is drawn. Such
+    /// triangles are left out (a page of a scroll view out of sight). The reference order keeps them all.
+    /// </summary>
+    public bool Culls(float x0, float y0, float x1, float y1) =>
+        Reorder && (x1 <= _visX0 || x0 >= _visX1 || y1 <= _visY0 || y0 >= _visY1);
 
     /// <summary>The run that takes triangles of <paramref name="texture"/> covering the given box, drawing what must come first.</summary>
     private Run RunFor(Texture2D texture, int vertices, int indices, float x0, float y0, float x1, float y1)
@@ -169,6 +196,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
             y0 = MathF.Min(y0, v.Position.Y);
             y1 = MathF.Max(y1, v.Position.Y);
         }
+        if (Culls(x0, y0, x1, y1)) return;
         var run = RunFor(region.Texture, mesh.VertexCount, mesh.IndexCount, x0, y0, x1, y1);
         int baseVertex = run.VertexCount;
         float u0 = region.U0, v0 = region.V0, us = region.USize, vs = region.VSize;
@@ -191,6 +219,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         float x1 = MathF.Max(MathF.Max(a.Position.X, b.Position.X), MathF.Max(c.Position.X, d.Position.X));
         float y0 = MathF.Min(MathF.Min(a.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y));
         float y1 = MathF.Max(MathF.Max(a.Position.Y, b.Position.Y), MathF.Max(c.Position.Y, d.Position.Y));
+        if (Culls(x0, y0, x1, y1)) return;
         var run = RunFor(texture, 4, 6, x0, y0, x1, y1);
         int v = run.VertexCount;
         run.Vertices[run.VertexCount++] = a;

@@ -175,6 +175,15 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                     shadow.Build(rt.Rect, image.ScreenMatrix, color.A, _mesh); // fades with the image
                     _batcher.AddMesh(TextureOf(UiShapes.Shadow(shadow.CornerRadius, shadow.Blur)), _mesh);
                 }
+                // An image's triangles lie inside its rectangle: one wholly out of sight is not built at all.
+                var bounds = UiSystem.Bounds(rt.Rect, image.ScreenMatrix);
+                const float margin = 0.01f; // rounding of the corners against the rounding of each vertex
+                if (_batcher.Culls(bounds.XMin - margin, bounds.YMin - margin, bounds.XMax + margin, bounds.YMax + margin))
+                {
+                    // Still placed on the atlas when first met, so every other sprite keeps its place there.
+                    TextureOf(image.Sprite);
+                    break;
+                }
                 _mesh.Clear();
                 ImageGeometry.Build(image, rt, color, _mesh);
                 _batcher.AddMesh(TextureOf(image.Sprite), _mesh);
