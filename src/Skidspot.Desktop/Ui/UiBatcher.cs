@@ -188,15 +188,16 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     public void AddMesh(UiTextureRegion region, UiMesh mesh)
     {
         if (mesh.IndexCount == 0) return;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, alpha = 0f;
         foreach (var v in mesh.Vertices)
         {
+            alpha = MathF.Max(alpha, v.Color.A);
             x0 = MathF.Min(x0, v.Position.X);
             x1 = MathF.Max(x1, v.Position.X);
             y0 = MathF.Min(y0, v.Position.Y);
             y1 = MathF.Max(y1, v.Position.Y);
         }
-        if (Culls(x0, y0, x1, y1)) return;
+        if (Culls(x0, y0, x1, y1) || Invisible(alpha)) return;
         var run = RunFor(region.Texture, mesh.VertexCount, mesh.IndexCount, x0, y0, x1, y1);
         int baseVertex = run.VertexCount;
         float u0 = region.U0, v0 = region.V0, us = region.USize, vs = region.VSize;
@@ -211,6 +212,8 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        // A glyph in transparent black (premultiplied) leaves every pixel as it was.
+        if (Reorder && (topLeft.Color.PackedValue | topRight.Color.PackedValue | bottomLeft.Color.PackedValue | bottomRight.Color.PackedValue) == 0) return;
         var a = Carry(topLeft);
         var b = Carry(topRight);
         var c = Carry(bottomRight);
@@ -241,6 +244,12 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         v.Position = new Vector3(p.X, p.Y, 0);
         return v;
     }
+
+    /// <summary>
+    /// Whether triangles whose vertex alphas are all at most <paramref name="maxAlpha"/> draw nothing: each
+    /// premultiplied colour rounds to transparent black, which blending leaves the pixel as it was.
+    /// </summary>
+    private bool Invisible(float maxAlpha) => Reorder && Premultiply(new EColor(1f, 1f, 1f, maxAlpha)).A == 0;
 
     public static Microsoft.Xna.Framework.Color Premultiply(EColor c)
     {
