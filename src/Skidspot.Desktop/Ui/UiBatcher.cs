@@ -33,6 +33,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     private bool _clipOn;
     private Rectangle _clip;
     private int _width;
+    private bool _anyDrawn;
     private int _height;
     // What can be drawn on, in screen pixels with y up: the screen, or the scissor box of the clip.
     private float _visX0, _visY0, _visX1, _visY1;
@@ -41,6 +42,8 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     private sealed class Run
     {
         public Texture2D? Texture;
+        /// <summary>Drawn without blending: every triangle in it covers its pixels with full alpha.</summary>
+        public bool Opaque;
         public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[4096];
         public short[] Indices = new short[6144];
         public int VertexCount;
@@ -50,6 +53,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         public void Clear()
         {
             Texture = null;
+            Opaque = false;
             VertexCount = 0;
             IndexCount = 0;
             Boxes.Clear();
@@ -77,6 +81,8 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
             Boxes.Add((x0, y0, x1, y1));
         }
 
+        public bool Takes(Texture2D texture, bool opaque) => Texture == texture && Opaque == opaque;
+
         public bool Overlaps(float x0, float y0, float x1, float y1)
         {
             foreach (var b in Boxes)
@@ -99,6 +105,9 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     /// <summary>Off: one run at a time, every change of texture drawn at once (the reference order).</summary>
     public bool Reorder { get; set; } = true;
 
+    /// <summary>The screen's size in pixels, as of <see cref="Begin"/>.</summary>
+    public float ScreenArea => (float)_width * _height;
+
     /// <summary>Number of draw calls since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
@@ -106,6 +115,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     {
         _width = width;
         _height = height;
+        _anyDrawn = false;
         SetVisible(false, default);
         DrawCalls = 0;
         _effect.World = Matrix.Identity;
@@ -156,13 +166,14 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         Reorder && (x1 <= _visX0 || x0 >= _visX1 || y1 <= _visY0 || y0 >= _visY1);
 
     /// <summary>The run that takes triangles of <paramref name="texture"/> covering the given box, drawing what must come first.</summary>
-    private Run RunFor(Texture2D texture, int vertices, int indices, float x0, float y0, float x1, float y1)
+    private Run RunFor(Texture2D texture, bool opaque, int vertices, int indices, float x0, float y0, float x1, float y1)
     {
+        _anyDrawn = true;
         Run run;
-        if (!Reorder && _first.Texture is not null && _first.Texture != texture) Flush();
+        if (!Reorder && _first.Texture is not null && !_first.Takes(texture, opaque)) Flush();
         if (!Reorder) run = _first;
-        else if (_first.Texture == texture && !_second.Overlaps(x0, y0, x1, y1)) run = _first;
-        else if (_second.Texture == texture) run = _second;
+        else if (_first.Takes(texture, opaque) && !_second.Overlaps(x0, y0, x1, y1)) run = _first;
+        else if (_second.Takes(texture, opaque)) run = _second;
         else if (_first.Texture is null) run = _first;
         else if (_second.Texture is null) run = _second;
         else
@@ -176,6 +187,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
             run = _first;
         }
         run.Texture = texture;
+        run.Opaque = opaque;
         run.Reserve(vertices, indices);
         if (run == _second) run.AddBox(x0, y0, x1, y1);
         return run;
@@ -185,7 +197,11 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     /// Adds <paramref name="mesh"/> drawn with the picture at <paramref name="region"/>: its texture
     /// coordinates (0..1 over the picture, clamped as a texture of its own would be) are carried into the region.
     /// </summary>
-    public void AddMesh(UiTextureRegion region, UiMesh mesh)
+    /// <param name="opaque">
+    /// Every pixel the mesh covers gets full alpha (an opaque picture at full colour alpha): as the first
+    /// mesh since <see cref="Begin"/>, it is drawn without blending, which gives the same pixels and spares reading what lies below.
+    /// </param>
+    public void AddMesh(UiTextureRegion region, UiMesh mesh, bool opaque = false)
     {
         if (mesh.IndexCount == 0) return;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, alpha = 0f;
@@ -198,7 +214,9 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
             y1 = MathF.Max(y1, v.Position.Y);
         }
         if (Culls(x0, y0, x1, y1) || Invisible(alpha)) return;
-        var run = RunFor(region.Texture, mesh.VertexCount, mesh.IndexCount, x0, y0, x1, y1);
+        // Only the first mesh since Begin (a screen's backdrop) goes unblended: anywhere else its own call
+        // would split the runs around it.
+        var run = RunFor(region.Texture, opaque && Reorder && !_anyDrawn, mesh.VertexCount, mesh.IndexCount, x0, y0, x1, y1);
         int baseVertex = run.VertexCount;
         float u0 = region.U0, v0 = region.V0, us = region.USize, vs = region.VSize;
         foreach (var v in mesh.Vertices)
@@ -223,7 +241,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         float y0 = MathF.Min(MathF.Min(a.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y));
         float y1 = MathF.Max(MathF.Max(a.Position.Y, b.Position.Y), MathF.Max(c.Position.Y, d.Position.Y));
         if (Culls(x0, y0, x1, y1)) return;
-        var run = RunFor(texture, 4, 6, x0, y0, x1, y1);
+        var run = RunFor(texture, false, 4, 6, x0, y0, x1, y1);
         int v = run.VertexCount;
         run.Vertices[run.VertexCount++] = a;
         run.Vertices[run.VertexCount++] = b;
@@ -270,7 +288,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     {
         if (run.IndexCount == 0 || run.Texture is null) return;
         var d = _device;
-        d.BlendState = BlendState.AlphaBlend;
+        d.BlendState = run.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         d.DepthStencilState = DepthStencilState.None;
         d.SamplerStates[0] = SamplerState.LinearClamp;
         d.RasterizerState = _clipOn ? _scissorOn : _scissorOff;

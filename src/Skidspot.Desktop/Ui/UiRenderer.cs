@@ -186,7 +186,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                 }
                 _mesh.Clear();
                 ImageGeometry.Build(image, rt, color, _mesh);
-                _batcher.AddMesh(TextureOf(image.Sprite), _mesh);
+                _batcher.AddMesh(TextureOf(image.Sprite), _mesh, DrawsOpaque(image, color, bounds));
                 break;
             case Label label:
                 _text.Draw(_batcher, label, rt);
@@ -198,6 +198,20 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                 break;
         }
     }
+
+    /// <summary>
+    /// A large picture whose every pixel is opaque at full colour alpha is drawn without blending (the same
+    /// pixels, cheaper on software GL); small ones stay with their neighbours in one blended call.
+    /// </summary>
+    private bool DrawsOpaque(Image image, Skidspot.Engine.Mathematics.Color color, Skidspot.Engine.UI.UiRect bounds)
+    {
+        if (UiBatcher.Premultiply(color).A != 255) return false;
+        if (bounds.Width * bounds.Height < _batcher.ScreenArea * OpaqueShare) return false;
+        return image.Sprite is null || IsOpaque(image.Sprite);
+    }
+
+    // A share of the screen below which a picture is not worth a draw call of its own.
+    private const float OpaqueShare = 0.25f;
 
     private UiTextureRegion TextureOf(Sprite? sprite) => _atlas.RegionOf(sprite);
 
