@@ -63,6 +63,7 @@ internal sealed class TextDrawer
         public float LineHeight;
     }
 
+    /// <summary>Draws a label of the latest interface pass (its outline and shadow are the pass's).</summary>
     public void Draw(UiBatcher batcher, Label label, RectTransform rt)
     {
         if (label.TextSpan.Length == 0) return;
@@ -118,8 +119,8 @@ internal sealed class TextDrawer
         var baseMatrix = toLocal * m;
         bool snap = MathF.Abs(baseMatrix.M12) < 1e-4f && MathF.Abs(baseMatrix.M21) < 1e-4f && MathF.Abs(baseMatrix.M11 - 1f) < 0.02f;
 
-        var outline = label.Entity.GetComponent<Outline>();
-        var shadow = label.Entity.GetComponent<Shadow>();
+        var outline = label.PassOutline;
+        var shadow = label.PassShadow;
         if (shadow is { Enabled: true })
             DrawPass(batcher, layout, font, baseMatrix, snap, top, boxW, shadow.EffectDistance / k, Tint(shadow.EffectColor, drawColor.A), null);
         if (outline is { Enabled: true })

@@ -32,12 +32,18 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     private readonly Run _second = new();
     private bool _clipOn;
     private Rectangle _clip;
+    private int _width;
+    private bool _anyDrawn;
     private int _height;
+    // What can be drawn on, in screen pixels with y up: the screen, or the scissor box of the clip.
+    private float _visX0, _visY0, _visX1, _visY1;
 
     /// <summary>Triangles of one texture waiting to be drawn, and (for the second run) the screen boxes they cover.</summary>
     private sealed class Run
     {
         public Texture2D? Texture;
+        /// <summary>Drawn without blending: every triangle in it covers its pixels with full alpha.</summary>
+        public bool Opaque;
         public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[4096];
         public short[] Indices = new short[6144];
         public int VertexCount;
@@ -47,6 +53,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         public void Clear()
         {
             Texture = null;
+            Opaque = false;
             VertexCount = 0;
             IndexCount = 0;
             Boxes.Clear();
@@ -74,6 +81,8 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
             Boxes.Add((x0, y0, x1, y1));
         }
 
+        public bool Takes(Texture2D texture, bool opaque) => Texture == texture && Opaque == opaque;
+
         public bool Overlaps(float x0, float y0, float x1, float y1)
         {
             foreach (var b in Boxes)
@@ -96,12 +105,18 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     /// <summary>Off: one run at a time, every change of texture drawn at once (the reference order).</summary>
     public bool Reorder { get; set; } = true;
 
+    /// <summary>The screen's size in pixels, as of <see cref="Begin"/>.</summary>
+    public float ScreenArea => (float)_width * _height;
+
     /// <summary>Number of draw calls since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
     public void Begin(int width, int height)
     {
+        _width = width;
         _height = height;
+        _anyDrawn = false;
+        SetVisible(false, default);
         DrawCalls = 0;
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
@@ -126,16 +141,39 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         Flush();
         _clipOn = on;
         _clip = rect;
+        SetVisible(on, rect);
     }
 
-    /// <summary>The run that takes triangles of <paramref name="texture"/> covering the given box, drawing what must come first.</summary>
-    private Run RunFor(Texture2D texture, int vertices, int indices, float x0, float y0, float x1, float y1)
+    private void SetVisible(bool clipped, Rectangle scissor)
     {
+        _visX0 = 0;
+        _visY0 = 0;
+        _visX1 = _width;
+        _visY1 = _height;
+        if (!clipped) return;
+        _visX0 = MathF.Max(_visX0, scissor.Left);
+        _visX1 = MathF.Min(_visX1, scissor.Right);
+        _visY0 = MathF.Max(_visY0, _height - scissor.Bottom);
+        _visY1 = MathF.Min(_visY1, _height - scissor.Top);
+    }
+
+    /// <summary>
+    /// Whether triangles inside this box (screen pixels, y up) reach no pixel: the box lies wholly off the
+    /// screen or outside the scissor box of the clip, so no pixel centre it could cover is drawn. Such
+    /// triangles are left out (a page of a scroll view out of sight). The reference order keeps them all.
+    /// </summary>
+    public bool Culls(float x0, float y0, float x1, float y1) =>
+        Reorder && (x1 <= _visX0 || x0 >= _visX1 || y1 <= _visY0 || y0 >= _visY1);
+
+    /// <summary>The run that takes triangles of <paramref name="texture"/> covering the given box, drawing what must come first.</summary>
+    private Run RunFor(Texture2D texture, bool opaque, int vertices, int indices, float x0, float y0, float x1, float y1)
+    {
+        _anyDrawn = true;
         Run run;
-        if (!Reorder && _first.Texture is not null && _first.Texture != texture) Flush();
+        if (!Reorder && _first.Texture is not null && !_first.Takes(texture, opaque)) Flush();
         if (!Reorder) run = _first;
-        else if (_first.Texture == texture && !_second.Overlaps(x0, y0, x1, y1)) run = _first;
-        else if (_second.Texture == texture) run = _second;
+        else if (_first.Takes(texture, opaque) && !_second.Overlaps(x0, y0, x1, y1)) run = _first;
+        else if (_second.Takes(texture, opaque)) run = _second;
         else if (_first.Texture is null) run = _first;
         else if (_second.Texture is null) run = _second;
         else
@@ -149,6 +187,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
             run = _first;
         }
         run.Texture = texture;
+        run.Opaque = opaque;
         run.Reserve(vertices, indices);
         if (run == _second) run.AddBox(x0, y0, x1, y1);
         return run;
@@ -158,18 +197,26 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     /// Adds <paramref name="mesh"/> drawn with the picture at <paramref name="region"/>: its texture
     /// coordinates (0..1 over the picture, clamped as a texture of its own would be) are carried into the region.
     /// </summary>
-    public void AddMesh(UiTextureRegion region, UiMesh mesh)
+    /// <param name="opaque">
+    /// Every pixel the mesh covers gets full alpha (an opaque picture at full colour alpha): as the first
+    /// mesh since <see cref="Begin"/>, it is drawn without blending, which gives the same pixels and spares reading what lies below.
+    /// </param>
+    public void AddMesh(UiTextureRegion region, UiMesh mesh, bool opaque = false)
     {
         if (mesh.IndexCount == 0) return;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, alpha = 0f;
         foreach (var v in mesh.Vertices)
         {
+            alpha = MathF.Max(alpha, v.Color.A);
             x0 = MathF.Min(x0, v.Position.X);
             x1 = MathF.Max(x1, v.Position.X);
             y0 = MathF.Min(y0, v.Position.Y);
             y1 = MathF.Max(y1, v.Position.Y);
         }
-        var run = RunFor(region.Texture, mesh.VertexCount, mesh.IndexCount, x0, y0, x1, y1);
+        if (Culls(x0, y0, x1, y1) || Invisible(alpha)) return;
+        // Only the first mesh since Begin (a screen's backdrop) goes unblended: anywhere else its own call
+        // would split the runs around it.
+        var run = RunFor(region.Texture, opaque && Reorder && !_anyDrawn, mesh.VertexCount, mesh.IndexCount, x0, y0, x1, y1);
         int baseVertex = run.VertexCount;
         float u0 = region.U0, v0 = region.V0, us = region.USize, vs = region.VSize;
         foreach (var v in mesh.Vertices)
@@ -183,6 +230,8 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        // A glyph in transparent black (premultiplied) leaves every pixel as it was.
+        if (Reorder && (topLeft.Color.PackedValue | topRight.Color.PackedValue | bottomLeft.Color.PackedValue | bottomRight.Color.PackedValue) == 0) return;
         var a = Carry(topLeft);
         var b = Carry(topRight);
         var c = Carry(bottomRight);
@@ -191,7 +240,8 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         float x1 = MathF.Max(MathF.Max(a.Position.X, b.Position.X), MathF.Max(c.Position.X, d.Position.X));
         float y0 = MathF.Min(MathF.Min(a.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y));
         float y1 = MathF.Max(MathF.Max(a.Position.Y, b.Position.Y), MathF.Max(c.Position.Y, d.Position.Y));
-        var run = RunFor(texture, 4, 6, x0, y0, x1, y1);
+        if (Culls(x0, y0, x1, y1)) return;
+        var run = RunFor(texture, false, 4, 6, x0, y0, x1, y1);
         int v = run.VertexCount;
         run.Vertices[run.VertexCount++] = a;
         run.Vertices[run.VertexCount++] = b;
@@ -213,6 +263,12 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
         return v;
     }
 
+    /// <summary>
+    /// Whether triangles whose vertex alphas are all at most <paramref name="maxAlpha"/> draw nothing: each
+    /// premultiplied colour rounds to transparent black, which blending leaves the pixel as it was.
+    /// </summary>
+    private bool Invisible(float maxAlpha) => Reorder && Premultiply(new EColor(1f, 1f, 1f, maxAlpha)).A == 0;
+
     public static Microsoft.Xna.Framework.Color Premultiply(EColor c)
     {
         float a = Math.Clamp(c.A, 0f, 1f);
@@ -232,7 +288,7 @@ internal sealed class UiBatcher : IFontStashRenderer2, IDisposable
     {
         if (run.IndexCount == 0 || run.Texture is null) return;
         var d = _device;
-        d.BlendState = BlendState.AlphaBlend;
+        d.BlendState = run.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         d.DepthStencilState = DepthStencilState.None;
         d.SamplerStates[0] = SamplerState.LinearClamp;
         d.RasterizerState = _clipOn ? _scissorOn : _scissorOff;

@@ -52,8 +52,33 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     /// </summary>
     public int LastDrawCalls { get; private set; }
 
-    /// <summary>Starts counting a new frame's draw calls (a host that draws in sort-order ranges calls it once per frame).</summary>
-    public void BeginFrame() => LastDrawCalls = 0;
+    /// <summary>
+    /// Starts a new frame: its draw calls are counted afresh and its first draw (or cover test) brings the
+    /// interface pass up to date, once; a host that draws in sort-order ranges calls it once per frame.
+    /// </summary>
+    public void BeginFrame()
+    {
+        LastDrawCalls = 0;
+        _refreshedFrame = -1;
+    }
+
+    private int _refreshedFrame = -1;
+
+    /// <summary>
+    /// The interface pass for this frame's drawing: run on the first draw or cover test after
+    /// <see cref="BeginFrame"/> (or of a new game frame), then kept, since drawing changes nothing in it.
+    /// </summary>
+    private UiSystem PassFor(GameRuntime runtime)
+    {
+        var ui = UiSystem.For(runtime);
+        int frame = runtime.Clock.Frame;
+        if (_refreshedFrame != frame)
+        {
+            ui.Refresh();
+            _refreshedFrame = frame;
+        }
+        return ui;
+    }
 
     /// <summary>Draws every root canvas.</summary>
     public void Draw(GameRuntime runtime, int width, int height)
@@ -69,9 +94,8 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     public void Draw(GameRuntime runtime, int width, int height, int minSortOrder, int maxSortOrder)
     {
         if (width <= 0 || height <= 0) return;
-        var ui = UiSystem.For(runtime);
+        var ui = PassFor(runtime);
         ui.MouseHover = true;
-        ui.Refresh();
         _batcher.Begin(width, height);
         var graphics = ui.Graphics;
         for (int c = 0; c < ui.CanvasCount; c++)
@@ -92,8 +116,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     /// </summary>
     public int CoverSortOrder(GameRuntime runtime, int width, int height)
     {
-        var ui = UiSystem.For(runtime);
-        ui.Refresh();
+        var ui = PassFor(runtime);
         var graphics = ui.Graphics;
         int cover = int.MinValue;
         for (int c = ui.CanvasCount - 1; c >= 0; c--)
@@ -115,7 +138,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     private bool Covers(Image image, int width, int height)
     {
         if (image.Filled || image.PreserveAspect || image.DrawColor.A < 1f || image.ClipRect is not null) return false;
-        if (image.Entity.GetComponent<RectTransform>() is not { } rt) return false;
+        if (image.PassRect is not { } rt) return false;
         var m = image.ScreenMatrix;
         if (m.M12 != 0f || m.M21 != 0f) return false;
         var r = rt.Rect;
@@ -139,22 +162,31 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     {
         var color = g.DrawColor;
         if (color.A <= 0.002f) return;
-        var rt = g.Entity.GetComponent<RectTransform>();
+        var rt = g.PassRect;
         if (rt is null) return;
         _batcher.SetClip(g.ClipRect);
         switch (g)
         {
             case Image image:
-                var shadow = image.Entity.GetComponent<DropShadow>();
+                var shadow = image.PassDropShadow;
                 if (shadow is { Enabled: true })
                 {
                     _mesh.Clear();
                     shadow.Build(rt.Rect, image.ScreenMatrix, color.A, _mesh); // fades with the image
                     _batcher.AddMesh(TextureOf(UiShapes.Shadow(shadow.CornerRadius, shadow.Blur)), _mesh);
                 }
+                // An image's triangles lie inside its rectangle: one wholly out of sight is not built at all.
+                var bounds = UiSystem.Bounds(rt.Rect, image.ScreenMatrix);
+                const float margin = 0.01f; // rounding of the corners against the rounding of each vertex
+                if (_batcher.Culls(bounds.XMin - margin, bounds.YMin - margin, bounds.XMax + margin, bounds.YMax + margin))
+                {
+                    // Still placed on the atlas when first met, so every other sprite keeps its place there.
+                    TextureOf(image.Sprite);
+                    break;
+                }
                 _mesh.Clear();
                 ImageGeometry.Build(image, rt, color, _mesh);
-                _batcher.AddMesh(TextureOf(image.Sprite), _mesh);
+                _batcher.AddMesh(TextureOf(image.Sprite), _mesh, DrawsOpaque(image, color, bounds));
                 break;
             case Label label:
                 _text.Draw(_batcher, label, rt);
@@ -166,6 +198,20 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                 break;
         }
     }
+
+    /// <summary>
+    /// A large picture whose every pixel is opaque at full colour alpha is drawn without blending (the same
+    /// pixels, cheaper on software GL); small ones stay with their neighbours in one blended call.
+    /// </summary>
+    private bool DrawsOpaque(Image image, Skidspot.Engine.Mathematics.Color color, Skidspot.Engine.UI.UiRect bounds)
+    {
+        if (UiBatcher.Premultiply(color).A != 255) return false;
+        if (bounds.Width * bounds.Height < _batcher.ScreenArea * OpaqueShare) return false;
+        return image.Sprite is null || IsOpaque(image.Sprite);
+    }
+
+    // A share of the screen below which a picture is not worth a draw call of its own.
+    private const float OpaqueShare = 0.25f;
 
     private UiTextureRegion TextureOf(Sprite? sprite) => _atlas.RegionOf(sprite);
 

@@ -33,13 +33,18 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            Entity.TreeChanged();
             if (IsDestroyed) return;
             GameRuntime.Current.RefreshLive(this);
         }
     }
 
     /// <summary>Sets the flag without callbacks; for components not yet attached or never woken (clones, prototypes).</summary>
-    internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
+    internal void SetEnabledSilently(bool enabled)
+    {
+        _enabled = enabled;
+        Entity.TreeChanged();
+    }
 
     /// <summary>Enabled, on an entity active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => Live && !IsDestroyed;

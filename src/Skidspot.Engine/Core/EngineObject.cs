@@ -4,7 +4,18 @@ namespace Skidspot.Engine.Core;
 public abstract class EngineObject
 {
     /// <summary>True once the object has been destroyed; a destroyed object behaves as absent.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            Entity.TreeChanged();
+        }
+    }
+
+    private bool _destroyed;
 
     /// <summary>True for a live object: not null and not destroyed.</summary>
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;

@@ -7,6 +7,16 @@ public sealed class Entity : EngineObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private static int s_treeVersion;
+
+    /// <summary>
+    /// Bumped by every change to the shape of any entity tree: an entity switched on or off, re-parented,
+    /// moved among its siblings, a component added, enabled, disabled or destroyed. Caches built from a
+    /// walk of a tree (the interface's node lists) are valid while it stays the same.
+    /// </summary>
+    internal static int TreeVersion => Volatile.Read(ref s_treeVersion);
+
+    internal static void TreeChanged() => Interlocked.Increment(ref s_treeVersion);
 
     /// <summary>Creates an entity in the active scene, under <paramref name="parent"/> when given.</summary>
     public Entity(string name = "Entity", Transform? parent = null)
@@ -61,6 +71,7 @@ public sealed class Entity : EngineObject
         if (_activeSelf == active) return;
         bool was = ActiveInHierarchy;
         _activeSelf = active;
+        TreeChanged();
         if (!was && ActiveInHierarchy) EngineEvents.OnActivated();
         OnHierarchyActiveMaybeChanged(was);
     }
@@ -88,6 +99,7 @@ public sealed class Entity : EngineObject
         component.Entity = this;
         component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
         _components.Add(component);
+        TreeChanged();
         // Prototypes never wake, so templates load without a running game (tools, tests).
         if (!Scene.IsHidden) GameRuntime.Current.OnComponentAdded(component);
         return component;
@@ -178,5 +190,9 @@ public sealed class Entity : EngineObject
         foreach (var c in Transform.ChildList) c.Entity.SetSceneRecursive(scene);
     }
 
-    internal void SetActiveSelfSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSelfSilently(bool active)
+    {
+        _activeSelf = active;
+        TreeChanged();
+    }
 }

@@ -155,6 +155,7 @@ public sealed class Transform
             _localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
         Version++;
+        Entity.TreeChanged();
         Entity.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -188,6 +189,7 @@ public sealed class Transform
         if (Parent is null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        Entity.TreeChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -209,6 +211,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Entity.TreeChanged();
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

@@ -27,6 +27,12 @@ public abstract class Graphic : Component
     internal UiRect Clip;
     internal int PassStamp;
 
+    // Looked up when the interface's node lists are built (see UiSystem), so drawing asks no entity.
+    internal RectTransform? PassRect;
+    internal DropShadow? PassDropShadow;
+    internal Outline? PassOutline;
+    internal Shadow? PassShadow;
+
     /// <summary>The colour to draw with: own colour, transition tint, and the alpha of every enclosing group.</summary>
     public Color DrawColor
     {

@@ -33,6 +33,11 @@ public sealed class RectTransform : Component
     private Vector2 _lastAnchorRef;
     private bool _placed;
 
+    // The parent's rectangle and the own canvas, looked up again only when some tree changed shape.
+    private int _linksTreeVersion = -1;
+    private RectTransform? _parentLink;
+    private Canvas? _canvasLink;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
@@ -121,7 +126,23 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle of the parent entity, or null at the root of an interface tree.</summary>
-    public RectTransform? ParentRectTransform => Transform.Parent?.Entity.GetComponent<RectTransform>();
+    public RectTransform? ParentRectTransform
+    {
+        get
+        {
+            RefreshLinks();
+            return _parentLink;
+        }
+    }
+
+    private void RefreshLinks()
+    {
+        int version = Entity.TreeVersion;
+        if (_linksTreeVersion == version) return;
+        _parentLink = Transform.Parent?.Entity.GetComponent<RectTransform>();
+        _canvasLink = Entity.GetComponent<Canvas>();
+        _linksTreeVersion = version;
+    }
 
     /// <summary>The four corners in screen pixels (bottom-left origin): bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetScreenCorners(Span<Vector2> corners)
@@ -195,19 +216,29 @@ public sealed class RectTransform : Component
     /// <summary>Brings the rectangle and the transform's local position up to date; cheap when nothing changed.</summary>
     internal void EnsureLayout()
     {
-        var parent = ParentRectTransform;
-        Canvas? rootCanvas = parent is null ? Entity.GetComponent<Canvas>() : null;
-        bool isRoot = rootCanvas is not null;
-        long parentSerial;
+        RefreshLinks();
+        var parent = _parentLink;
         if (parent is not null)
         {
             parent.EnsureLayout();
-            parentSerial = parent._serial;
+            Layout(parent, null, parent._serial);
         }
         else
         {
-            parentSerial = isRoot ? rootCanvas!.LayoutSerial() : 0;
+            var rootCanvas = _canvasLink;
+            Layout(null, rootCanvas, rootCanvas is not null ? rootCanvas.LayoutSerial() : 0);
         }
+    }
+
+    /// <summary>
+    /// <see cref="EnsureLayout"/> for the interface pass, which visits parents first: the parent
+    /// rectangle given is already up to date, so the chain above is not walked again.
+    /// </summary>
+    internal void EnsureLayoutBelow(RectTransform parent) => Layout(parent, null, parent._serial);
+
+    private void Layout(RectTransform? parent, Canvas? rootCanvas, long parentSerial)
+    {
+        bool isRoot = rootCanvas is not null;
 
         bool parentChanged = parent != _seenParent || isRoot != _seenRoot;
         if (_placed && !parentChanged && parentSerial == _seenParentSerial && _seenProps == _propsVersion

@@ -23,6 +23,10 @@ public sealed class UiSystem
     private readonly List<Canvas> _sorted = new();
     private readonly List<Graphic> _graphics = new();
     private readonly List<(Canvas Canvas, int Start, int Count)> _canvasRanges = new();
+    private readonly List<(Canvas Canvas, int First, int Count)> _canvasNodes = new();
+    private readonly List<Node> _nodes = new();
+    private readonly List<CanvasGroup> _groupList = new();
+    private int _builtTreeVersion = -1;
     private readonly List<Graphic> _hitScratch = new();
     private readonly PointerEventData _pointer = new();
     private bool _orderDirty = true;
@@ -102,21 +106,196 @@ public sealed class UiSystem
     /// <summary>
     /// Lays out every interface tree and records, for each visible graphic, its screen matrix, inherited
     /// alpha, touch blocking and clip. Cheap when nothing moved; allocates nothing.
+    /// <para>
+    /// The trees are walked only when one of them changed shape (<see cref="Entity.TreeVersion"/>: an
+    /// entity switched, added, destroyed or re-parented, a component added or toggled) or the canvases'
+    /// order did: the walk writes, per canvas, the nodes in drawing order with the components each pass
+    /// needs and the graphics to draw. Every other pass runs down those lists, parents first.
+    /// </para>
     /// </summary>
     public void Refresh()
     {
         _passStamp++;
+        int tree = Entity.TreeVersion;
+        if (_orderDirty || tree != _builtTreeVersion) Rebuild(tree);
+        for (int c = 0; c < _canvasNodes.Count; c++)
+        {
+            var (_, first, count) = _canvasNodes[c];
+            RunPass(first, count);
+        }
+    }
+
+    /// <summary>How many times the node lists were rebuilt (tests, benches).</summary>
+    public int Rebuilds { get; private set; }
+
+    private void Rebuild(int tree)
+    {
         if (_orderDirty) SortCanvases();
+        _builtTreeVersion = tree;
+        Rebuilds++;
+        _nodes.Clear();
+        _groupList.Clear();
         _graphics.Clear();
         _canvasRanges.Clear();
+        _canvasNodes.Clear();
         for (int i = 0; i < _sorted.Count; i++)
         {
             var canvas = _sorted[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            int start = _graphics.Count;
-            var state = new PassState(Matrix3x2.Identity, 1f, true, false, default);
-            Walk(canvas.Transform, state, isRoot: true);
+            int start = _graphics.Count, firstNode = _nodes.Count;
+            Collect(canvas.Transform, -1);
             _canvasRanges.Add((canvas, start, _graphics.Count - start));
+            _canvasNodes.Add((canvas, firstNode, _nodes.Count - firstNode));
+        }
+    }
+
+    /// <summary>One interface node as the pass sees it; the pass state is written into it each time.</summary>
+    private struct Node
+    {
+        public RectTransform Rect;
+        public int Parent; // index in _nodes, -1 at a root canvas
+        public ContentSizeFitter? Fitter;
+        public LayoutGroup? Layout;
+        public RectMask? Mask;
+        public int GroupStart, GroupCount; // in _groupList
+        public int GraphicStart, GraphicCount; // in _graphics
+
+        public Matrix3x2 Matrix;
+        public float Alpha;
+        public bool Blocks;
+        public bool HasClip;
+        public UiRect Clip;
+    }
+
+    private void Collect(Transform t, int parent)
+    {
+        var e = t.Entity;
+        if (!e.ActiveSelf || e.IsDestroyed) return;
+        var rt = e.GetComponent<RectTransform>();
+        if (rt is null) return; // 3D content under an interface rectangle is the 3D renderer's business
+
+        var node = new Node
+        {
+            Rect = rt,
+            Parent = parent,
+            Fitter = e.GetComponent<ContentSizeFitter>(),
+            Layout = e.GetComponent<LayoutGroup>(),
+            Mask = e.GetComponent<RectMask>(),
+            GroupStart = _groupList.Count,
+            GraphicStart = _graphics.Count,
+        };
+        var comps = e.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup cg && !cg.IsDestroyed) _groupList.Add(cg);
+        node.GroupCount = _groupList.Count - node.GroupStart;
+
+        DropShadow? dropShadow = null;
+        Outline? outline = null;
+        Shadow? shadow = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i].IsDestroyed) continue;
+            switch (comps[i])
+            {
+                case DropShadow d when dropShadow is null: dropShadow = d; break;
+                case Outline o when outline is null: outline = o; break;
+                case Shadow s when shadow is null: shadow = s; break;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || g.IsDestroyed || !g.Enabled) continue;
+            g.PassRect = rt;
+            g.PassDropShadow = dropShadow;
+            g.PassOutline = outline;
+            g.PassShadow = shadow;
+            _graphics.Add(g);
+        }
+        node.GraphicCount = _graphics.Count - node.GraphicStart;
+
+        int index = _nodes.Count;
+        _nodes.Add(node);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], index);
+    }
+
+    private void RunPass(int first, int count)
+    {
+        var nodes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_nodes).Slice(first, count);
+        for (int n = 0; n < nodes.Length; n++)
+        {
+            ref var node = ref nodes[n];
+            var rt = node.Rect;
+            var fitter = node.Fitter;
+            var group = node.Layout;
+            if (fitter is { Enabled: true }) fitter.Fit(rt, group is { Enabled: true } ? group : null);
+            bool isRoot = node.Parent < 0;
+            // Parents come first in the list, so a parent's rectangle is already current here.
+            if (isRoot) rt.EnsureLayout();
+            else rt.EnsureLayoutBelow(_nodes[node.Parent].Rect);
+            if (group is { Enabled: true }) group.Arrange(rt);
+
+            Matrix3x2 matrix;
+            float alpha;
+            bool blocks, hasClip;
+            UiRect clip;
+            if (isRoot)
+            {
+                matrix = rt.LocalMatrix();
+                alpha = 1f;
+                blocks = true;
+                hasClip = false;
+                clip = default;
+            }
+            else
+            {
+                ref var p = ref nodes[node.Parent - first];
+                matrix = rt.LocalMatrix() * p.Matrix;
+                alpha = p.Alpha;
+                blocks = p.Blocks;
+                hasClip = p.HasClip;
+                clip = p.Clip;
+            }
+
+            for (int i = node.GroupStart; i < node.GroupStart + node.GroupCount; i++)
+            {
+                var cg = _groupList[i];
+                if (!cg.Enabled) continue;
+                if (cg.IgnoreParentGroups)
+                {
+                    alpha = cg.Alpha;
+                    blocks = cg.BlocksRaycasts;
+                }
+                else
+                {
+                    alpha *= cg.Alpha;
+                    blocks &= cg.BlocksRaycasts;
+                }
+            }
+
+            if (node.Mask is { Enabled: true })
+            {
+                var bounds = Bounds(rt.Rect, matrix);
+                clip = hasClip ? UiRect.Intersect(clip, bounds) : bounds;
+                hasClip = true;
+            }
+
+            for (int i = node.GraphicStart; i < node.GraphicStart + node.GraphicCount; i++)
+            {
+                var g = _graphics[i];
+                g.ToScreen = matrix;
+                g.InheritedAlpha = alpha;
+                g.InheritedBlocksRaycasts = blocks;
+                g.HasClip = hasClip;
+                g.Clip = clip;
+                g.PassStamp = _passStamp;
+            }
+
+            node.Matrix = matrix;
+            node.Alpha = alpha;
+            node.Blocks = blocks;
+            node.HasClip = hasClip;
+            node.Clip = clip;
         }
     }
 
@@ -131,67 +310,6 @@ public sealed class UiSystem
             _sorted.Insert(i, c);
         }
         _orderDirty = false;
-    }
-
-    private readonly record struct PassState(Matrix3x2 Matrix, float Alpha, bool Blocks, bool HasClip, UiRect Clip);
-
-    private void Walk(Transform t, PassState parent, bool isRoot)
-    {
-        var e = t.Entity;
-        if (!e.ActiveSelf || e.IsDestroyed) return;
-        var rt = e.GetComponent<RectTransform>();
-        if (rt is null) return; // 3D content under an interface rectangle is the 3D renderer's business
-
-        var fitter = e.GetComponent<ContentSizeFitter>();
-        var group = e.GetComponent<LayoutGroup>();
-        if (fitter is { Enabled: true }) fitter.Fit(rt, group is { Enabled: true } ? group : null);
-        rt.EnsureLayout();
-        if (group is { Enabled: true }) group.Arrange(rt);
-
-        var matrix = isRoot ? rt.LocalMatrix() : rt.LocalMatrix() * parent.Matrix;
-        float alpha = parent.Alpha;
-        bool blocks = parent.Blocks;
-        var comps = e.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not CanvasGroup cg || cg.IsDestroyed || !cg.Enabled) continue;
-            if (cg.IgnoreParentGroups)
-            {
-                alpha = cg.Alpha;
-                blocks = cg.BlocksRaycasts;
-            }
-            else
-            {
-                alpha *= cg.Alpha;
-                blocks &= cg.BlocksRaycasts;
-            }
-        }
-
-        bool hasClip = parent.HasClip;
-        var clip = parent.Clip;
-        var mask = e.GetComponent<RectMask>();
-        if (mask is { Enabled: true })
-        {
-            var bounds = Bounds(rt.Rect, matrix);
-            clip = hasClip ? UiRect.Intersect(clip, bounds) : bounds;
-            hasClip = true;
-        }
-
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Graphic g || g.IsDestroyed || !g.Enabled) continue;
-            g.ToScreen = matrix;
-            g.InheritedAlpha = alpha;
-            g.InheritedBlocksRaycasts = blocks;
-            g.HasClip = hasClip;
-            g.Clip = clip;
-            g.PassStamp = _passStamp;
-            _graphics.Add(g);
-        }
-
-        var state = new PassState(matrix, alpha, blocks, hasClip, clip);
-        var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], state, isRoot: false);
     }
 
     internal static UiRect Bounds(UiRect r, Matrix3x2 m)
