@@ -91,6 +91,33 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public bool BatchSmallMeshes { get; set; } = true;
 
+    /// <summary>
+    /// The work saved where it cannot change the picture: static batches split into chunks culled one by one,
+    /// their undersides left out for a camera above them, their sunlight worked out when they are built,
+    /// and the small-mesh batches' vertices and uploads kept while the same meshes come back at the same
+    /// places. Off, every static batch is whole and lit by the effect and every batch is built afresh: the
+    /// reference picture the shortcuts are checked against.
+    /// </summary>
+    public bool Shortcuts
+    {
+        get => _shortcuts;
+        set
+        {
+            _shortcuts = value;
+            _batcher.Chunked = value;
+            _litBatch.Reuse = _flatBatch.Reuse = _alphaBatch.Reuse = value;
+            foreach (var b in _glowBatches) b.Reuse = value;
+        }
+    }
+
+    private bool _shortcuts = true;
+
+    /// <summary>Times static batches were lit in advance, since the start.</summary>
+    public int StaticBakes { get; private set; }
+
+    /// <summary>Triangles of meshes (static batches, small-mesh batches, meshes drawn alone) sent by the last frame.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Where set, the main cameras' passes are timed into it.</summary>
     public PassProfile? Profile { get; set; }
 
@@ -124,6 +151,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void BeginFrame(GameRuntime runtime, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         _world = RenderWorld.For(runtime);
         _ui = UiSystem.For(runtime);
         _width = width;
@@ -330,9 +358,9 @@ public sealed partial class SceneRenderer : IDisposable
                 batch.Add(mesh, r.Material, m);
             else DrawMesh(r, mesh, m);
         }
-        DrawCalls += _litBatch.Flush(_lit);
-        DrawCalls += _flatBatch.Flush(_flat);
-        for (int i = 0; i < _glowInUse; i++) DrawCalls += _glowBatches[i].Flush(_glowBatches[i].Lit ? _lit : _flat);
+        Flush(_litBatch, _lit);
+        Flush(_flatBatch, _flat);
+        for (int i = 0; i < _glowInUse; i++) Flush(_glowBatches[i], _glowBatches[i].Lit ? _lit : _flat);
         _glowInUse = 0;
         Mark(interfaceCamera, PassProfile.Meshes);
 
@@ -411,34 +439,68 @@ public sealed partial class SceneRenderer : IDisposable
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
-        DrawStaticBatches(cam, frustum, camPos);
+        DrawStaticBatches(cam, frustum, camPos, interfaceCamera);
     }
 
-    private void DrawStaticBatches(Camera cam, in Frustum frustum, NVector3 camPos)
+    private void DrawStaticBatches(Camera cam, in Frustum frustum, NVector3 camPos, bool interfaceCamera)
     {
+        // An interface camera lights its models by a studio light of its own: it draws with the effect.
+        bool bake = _shortcuts && !interfaceCamera && !PerPixelLighting;
         var batches = _batcher.Batches;
         for (int bi = 0; bi < batches.Count; bi++)
         {
             var b = batches[bi];
             if (!BatchVisible(cam, frustum, camPos, b)) continue;
+            int triangles = _shortcuts ? b.TrianglesFor(camPos, !cam.Orthographic) : b.TriangleCount;
+            var world = b.Anchor.LocalToWorld.ToXna();
             var effect = b.Lit ? _lit : _flat;
-            effect.World = b.Anchor.LocalToWorld.ToXna();
+            var emission = b.Emission.Rgb();
+            VertexBuffer vertices = b.Vertices;
+            if (b.Lit && bake && Baked(b, emission, world) is { } baked)
+            {
+                // Lit in advance exactly as the effect would light them: only fog is left to do.
+                effect = _flat;
+                emission = XVector3.Zero;
+                vertices = baked;
+            }
+            effect.World = world;
             effect.DiffuseColor = XVector3.One;
             effect.Alpha = 1f;
-            effect.EmissiveColor = b.Emission.Rgb();
-            _device.SetVertexBuffer(b.Vertices);
+            effect.EmissiveColor = emission;
+            _device.SetVertexBuffer(vertices);
             _device.Indices = b.Indices;
             effect.CurrentTechnique.Passes[0].Apply();
-            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, b.TriangleCount);
+            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, triangles);
             DrawCalls++;
+            Triangles += triangles;
         }
+    }
+
+    /// <summary>
+    /// The batch's vertices lit in advance by the light the lit effect now has, or null to draw it with the
+    /// effect: a batch is lit in advance when first drawn and again once a new light has held for a frame
+    /// (a light that changes every frame, a turning anchor, is left to the effect).
+    /// </summary>
+    private VertexBuffer? Baked(StaticBatcher.Batch b, XVector3 emission, in XMatrix world)
+    {
+        var baked = b.Baked!;
+        var light = LightSet.Of(_lit, emission, world);
+        if (baked.Done && baked.Light == light) return baked.Vertices;
+        bool held = b.SeenLight == light;
+        b.SeenLight = light;
+        if (baked.Done && !held) return null;
+        baked.Bake(b.Source, light);
+        StaticBakes++;
+        return baked.Vertices;
     }
 
     private static bool BatchVisible(Camera cam, in Frustum frustum, NVector3 camPos, StaticBatcher.Batch b)
     {
         if ((cam.CullingMask & (1 << b.Layer)) == 0) return false;
-        var wb = b.LocalBounds.Transform(b.Anchor.LocalToWorld);
-        return Visible(cam, frustum, wb, b.Layer, camPos);
+        var anchor = b.Anchor.LocalToWorld;
+        float d = cam.CullDistanceFor(b.Layer);
+        if (b.GroupBounds.Transform(anchor).SqrDistance(camPos) > d * d) return false;
+        return frustum.Intersects(b.LocalBounds.Transform(anchor));
     }
 
     /// <summary>
@@ -462,7 +524,14 @@ public sealed partial class SceneRenderer : IDisposable
 
     private const int MaxGlowBatches = 8;
 
-    private void FlushAlphaBatch() => DrawCalls += _alphaBatch.Flush(_alphaBatch.Lit ? _lit : _flat);
+    private void FlushAlphaBatch() => Flush(_alphaBatch, _alphaBatch.Lit ? _lit : _flat);
+
+    private void Flush(MeshBatch batch, BasicEffect effect)
+    {
+        int calls = batch.Flush(effect);
+        DrawCalls += calls;
+        if (calls > 0) Triangles += batch.LastTriangles;
+    }
 
     private static bool Visible(Camera cam, in Frustum frustum, in Bounds worldBounds, int layer, NVector3 camPos)
     {
@@ -532,6 +601,7 @@ public sealed partial class SceneRenderer : IDisposable
         effect.CurrentTechnique.Passes[0].Apply();
         _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.TriangleCount);
         DrawCalls++;
+        Triangles += gpu.TriangleCount;
     }
 
     /// <summary>World size of one canvas pixel under a canvas-to-world matrix (uniform scale).</summary>

@@ -30,10 +30,27 @@ internal sealed class StaticBatcher : IDisposable
 
     public IReadOnlyList<Batch> Batches => _batches;
 
+    /// <summary>Split large groups into chunks (<see cref="ChunkTriangles"/>); off, one batch per group. Takes effect at the next rebuild.</summary>
+    public bool Chunked { get; set; } = true;
+
     /// <summary>Times the batches were rebuilt (for measurements).</summary>
     public int Rebuilds { get; private set; }
 
     internal readonly record struct BatchKey(Transform Anchor, int Layer, bool Lit, Color Emission);
+
+    /// <summary>
+    /// Triangles per chunk before a group is split: a group larger than this is cut in two across its
+    /// longer side, again and again, so each chunk is a few hundred to this many triangles, and a camera
+    /// that sees part of a level sends only the chunks it sees. Kept large enough that a level stays a
+    /// handful of calls.
+    /// </summary>
+    public const int ChunkTriangles = 1500;
+
+    /// <summary>
+    /// How far a face may lean from facing straight down and still count as an underside (its normal's
+    /// sideways part over its downward part).
+    /// </summary>
+    private const float UndersideLean = 1e-3f;
 
     internal sealed class Batch : IDisposable
     {
@@ -46,11 +63,42 @@ internal sealed class StaticBatcher : IDisposable
         public required int TriangleCount;
         /// <summary>Bounds relative to the anchor.</summary>
         public required Bounds LocalBounds;
+        /// <summary>
+        /// Bounds of the whole group the chunk was cut from, relative to the anchor: the layer's cull
+        /// distance goes by the group, as it did when the group was one batch, so a chunk of far scenery
+        /// stays while the rest of its group is near; the view's frustum goes by the chunk.
+        /// </summary>
+        public Bounds GroupBounds;
+        /// <summary>
+        /// The triangles facing down come last, from this one on: they show only to an eye below them,
+        /// so a camera above <see cref="UndersideTop"/> draws the first ones only.
+        /// </summary>
+        public required int UpperTriangleCount;
+        /// <summary>Highest point of the downward triangles, relative to the anchor.</summary>
+        public required float UndersideTop;
+        /// <summary>Vertices (anchor space) of the downward triangles come from this one on.</summary>
+        public required int UpperVertexCount;
+        /// <summary>The vertices as uploaded, kept for lighting them in advance (<see cref="BakedLight"/>).</summary>
+        public required VertexPositionNormalColor[] Source;
+        /// <summary>The vertices lit in advance (lit batches only), and what they were lit with.</summary>
+        public required BakedLight? Baked;
+        /// <summary>The light the batch was last drawn under, baked or not: a light that holds still for a frame is baked.</summary>
+        public LightSet? SeenLight;
+
+        /// <summary>
+        /// How many triangles a camera at <paramref name="eye"/> (world) needs: all of them, or only those
+        /// before the undersides when the eye is above every one of them. Exact: a face seen from behind is
+        /// dropped by the rasteriser anyway. Only for a perspective view and an anchor that does not mirror.
+        /// </summary>
+        public int TrianglesFor(Vector3 eye, bool perspective) =>
+            UpperTriangleCount < TriangleCount && UndersidesHidden(Anchor.LocalToWorld, eye, perspective, LocalBounds, UndersideTop)
+                ? UpperTriangleCount : TriangleCount;
 
         public void Dispose()
         {
             Vertices.Dispose();
             Indices.Dispose();
+            Baked?.Dispose();
         }
     }
 
@@ -128,59 +176,183 @@ internal sealed class StaticBatcher : IDisposable
             _members.Add((r, r.Mesh!.Version, r.Material.Version, r.Entity.Layer));
             for (var t = r.Transform; t != anchor; t = t.Parent!) _tracked.Add((t, t.Version));
             var key = new BatchKey(anchor, r.Entity.Layer, r.Material.Lit, r.Material.Emission);
-            if (!groups.TryGetValue(key, out var members)) groups[key] = members = new List<MeshRenderer>();
-            members.Add(r);
+            if (!groups.TryGetValue(key, out var inGroup)) groups[key] = inGroup = new List<MeshRenderer>();
+            inGroup.Add(r);
         }
 
-        var vertices = new List<VertexPositionNormalColor>();
-        var indices = new List<int>();
-        foreach (var (key, members) in groups)
+        var chunks = new List<List<Member>>();
+        foreach (var (key, renderers) in groups)
         {
-            vertices.Clear();
-            indices.Clear();
             Matrix4x4.Invert(key.Anchor.LocalToWorld, out var worldToAnchor);
-            var bounds = new Bounds();
-            bool first = true;
-            foreach (var r in members)
+            var members = new List<Member>(renderers.Count);
+            for (int i = 0; i < renderers.Count; i++)
             {
-                var mesh = r.Mesh!;
+                var r = renderers[i];
                 var toAnchor = r.Transform.LocalToWorld * worldToAnchor;
-                Matrix4x4.Invert(toAnchor, out var inv);
-                var normalMatrix = Matrix4x4.Transpose(inv);
-                var tint = r.Material.Color;
-                int baseIndex = vertices.Count;
-                var v = mesh.Vertices;
-                var n = mesh.Normals;
-                var c = mesh.Colors;
-                for (int i = 0; i < v.Length; i++)
-                {
-                    var p = Vector3.Transform(v[i], toAnchor);
-                    var normal = i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY;
-                    var color = (i < c.Length ? c[i] : Color.White) * tint;
-                    vertices.Add(new VertexPositionNormalColor(p.ToXna(), normal.ToXna(), color.ToXna()));
-                    if (first) { bounds = new Bounds(p, Vector3.Zero); first = false; }
-                    else bounds.Encapsulate(p);
-                }
-                foreach (int i in mesh.Indices) indices.Add(baseIndex + i);
+                members.Add(new Member(r, toAnchor, r.Mesh!.Bounds.Transform(toAnchor), i, r.Mesh.IndexCount / 3));
             }
-            if (indices.Count == 0) continue;
-
-            var vb = new VertexBuffer(_device, VertexPositionNormalColor.Declaration, vertices.Count, BufferUsage.WriteOnly);
-            vb.SetData(vertices.ToArray());
-            var ib = new IndexBuffer(_device, IndexElementSize.ThirtyTwoBits, indices.Count, BufferUsage.WriteOnly);
-            ib.SetData(indices.ToArray());
-            _batches.Add(new Batch
+            chunks.Clear();
+            Split(members, chunks, Chunked ? ChunkTriangles : int.MaxValue);
+            // Chunks in the order of their first member, and members in their order, as one batch drew them.
+            chunks.Sort(static (a, b) => a[0].Order.CompareTo(b[0].Order));
+            int firstChunk = _batches.Count;
+            foreach (var chunk in chunks)
             {
-                Anchor = key.Anchor,
-                Layer = key.Layer,
-                Lit = key.Lit,
-                Emission = key.Emission,
-                Vertices = vb,
-                Indices = ib,
-                TriangleCount = indices.Count / 3,
-                LocalBounds = bounds,
-            });
+                chunk.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+                if (Build(key, chunk) is { } batch) _batches.Add(batch);
+            }
+            if (firstChunk == _batches.Count) continue;
+            var groupBounds = _batches[firstChunk].LocalBounds;
+            for (int i = firstChunk + 1; i < _batches.Count; i++) groupBounds.Encapsulate(_batches[i].LocalBounds);
+            for (int i = firstChunk; i < _batches.Count; i++) _batches[i].GroupBounds = groupBounds;
         }
+    }
+
+    private readonly record struct Member(MeshRenderer Renderer, Matrix4x4 ToAnchor, Bounds Bounds, int Order, int Triangles);
+
+    /// <summary>Cuts <paramref name="members"/> in two across the longer side of their centres until each part is small enough.</summary>
+    private static void Split(List<Member> members, List<List<Member>> chunks, int most)
+    {
+        int triangles = 0;
+        foreach (var m in members) triangles += m.Triangles;
+        if (triangles <= most || members.Count < 2)
+        {
+            chunks.Add(members);
+            return;
+        }
+        var min = members[0].Bounds.Center;
+        var max = min;
+        foreach (var m in members)
+        {
+            min = Vector3.Min(min, m.Bounds.Center);
+            max = Vector3.Max(max, m.Bounds.Center);
+        }
+        bool alongX = max.X - min.X >= max.Z - min.Z;
+        members.Sort(alongX
+            ? static (a, b) => a.Bounds.Center.X != b.Bounds.Center.X ? a.Bounds.Center.X.CompareTo(b.Bounds.Center.X) : a.Order.CompareTo(b.Order)
+            : static (a, b) => a.Bounds.Center.Z != b.Bounds.Center.Z ? a.Bounds.Center.Z.CompareTo(b.Bounds.Center.Z) : a.Order.CompareTo(b.Order));
+        // Cut where half the triangles are on either side (never leaving a side empty).
+        int cut = 0, sum = 0;
+        while (cut < members.Count - 1 && (sum + members[cut].Triangles) * 2 <= triangles) sum += members[cut++].Triangles;
+        if (cut == 0) cut = 1;
+        Split(members.GetRange(0, cut), chunks, most);
+        Split(members.GetRange(cut, members.Count - cut), chunks, most);
+    }
+
+    /// <summary>One chunk's buffers: the faces that can be seen from above first, the undersides last.</summary>
+    private Batch? Build(BatchKey key, List<Member> chunk)
+    {
+        var vertices = new List<VertexPositionNormalColor>();
+        var upper = new List<int>();
+        var under = new List<int>();
+        foreach (var member in chunk)
+        {
+            var r = member.Renderer;
+            var mesh = r.Mesh!;
+            var toAnchor = member.ToAnchor;
+            Matrix4x4.Invert(toAnchor, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            var tint = r.Material.Color;
+            int baseIndex = vertices.Count;
+            var v = mesh.Vertices;
+            var n = mesh.Normals;
+            var c = mesh.Colors;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var p = Vector3.Transform(v[i], toAnchor);
+                var normal = i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY;
+                var color = (i < c.Length ? c[i] : Color.White) * tint;
+                vertices.Add(new VertexPositionNormalColor(p.ToXna(), normal.ToXna(), color.ToXna()));
+            }
+            var idx = mesh.Indices;
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                int a = baseIndex + idx[t], b = baseIndex + idx[t + 1], d = baseIndex + idx[t + 2];
+                var list = FacesDown(vertices[a].Position, vertices[b].Position, vertices[d].Position) ? under : upper;
+                list.Add(a);
+                list.Add(b);
+                list.Add(d);
+            }
+        }
+        if (upper.Count + under.Count == 0) return null;
+
+        // Vertices renumbered in the order the triangles first use them, so the undersides' own vertices
+        // come last too and a draw of the upper part never reaches them.
+        var remap = new int[vertices.Count];
+        Array.Fill(remap, -1);
+        var ordered = new VertexPositionNormalColor[vertices.Count];
+        var indices = new int[upper.Count + under.Count];
+        int used = 0, k = 0, upperVertices = 0;
+        float undersideTop = float.NegativeInfinity;
+        var bounds = new Bounds();
+        foreach (var list in (List<int>[])[upper, under])
+        {
+            bool undersides = ReferenceEquals(list, under);
+            if (undersides) upperVertices = used;
+            foreach (int i in list)
+            {
+                if (remap[i] < 0)
+                {
+                    var vertex = vertices[i];
+                    if (used == 0) bounds = new Bounds(vertex.Position.ToNumerics(), Vector3.Zero);
+                    else bounds.Encapsulate(vertex.Position.ToNumerics());
+                    ordered[used] = vertex;
+                    remap[i] = used++;
+                }
+                if (undersides) undersideTop = MathF.Max(undersideTop, vertices[i].Position.Y);
+                indices[k++] = remap[i];
+            }
+        }
+        if (under.Count == 0) upperVertices = used;
+        if (used < ordered.Length) Array.Resize(ref ordered, used);
+
+        var vb = new VertexBuffer(_device, VertexPositionNormalColor.Declaration, ordered.Length, BufferUsage.WriteOnly);
+        vb.SetData(ordered);
+        var ib = new IndexBuffer(_device, IndexElementSize.ThirtyTwoBits, indices.Length, BufferUsage.WriteOnly);
+        ib.SetData(indices);
+        return new Batch
+        {
+            Anchor = key.Anchor,
+            Layer = key.Layer,
+            Lit = key.Lit,
+            Emission = key.Emission,
+            Vertices = vb,
+            Indices = ib,
+            TriangleCount = indices.Length / 3,
+            LocalBounds = bounds,
+            GroupBounds = bounds,
+            UpperTriangleCount = upper.Count / 3,
+            UndersideTop = undersideTop,
+            UpperVertexCount = upperVertices,
+            Source = ordered,
+            Baked = key.Lit ? new BakedLight(_device, ordered.Length) : null,
+        };
+    }
+
+    /// <summary>
+    /// Whether an eye at <paramref name="eye"/> (world) sees every downward face of a chunk from behind:
+    /// it is above the highest of them (<paramref name="top"/>, anchor space) by more than their lean can
+    /// make up across the chunk. Never for an orthographic view, nor under an anchor that mirrors (which
+    /// turns the winding over, and with it which side of a face is its front).
+    /// </summary>
+    internal static bool UndersidesHidden(in Matrix4x4 anchor, Vector3 eye, bool perspective, in Bounds local, float top)
+    {
+        if (!perspective || anchor.GetDeterminant() <= 0f || !Matrix4x4.Invert(anchor, out var toAnchor)) return false;
+        var p = Vector3.Transform(eye, toAnchor);
+        // A face leaning by up to UndersideLean rises that much per unit sideways: allow for it.
+        var far = Vector3.Max(Vector3.Abs(p - local.Min), Vector3.Abs(p - local.Max));
+        float slack = UndersideLean * (far.X + far.Z) + 1e-3f;
+        return p.Y > top + slack;
+    }
+
+    /// <summary>
+    /// Whether the front of triangle (a, b, c) faces straight down (within <see cref="UndersideLean"/>):
+    /// fronts wind so that cross(b − a, c − a) points out of the shape.
+    /// </summary>
+    internal static bool FacesDown(Microsoft.Xna.Framework.Vector3 a, Microsoft.Xna.Framework.Vector3 b, Microsoft.Xna.Framework.Vector3 c)
+    {
+        var n = Vector3.Cross((b - a).ToNumerics(), (c - a).ToNumerics());
+        return n.Y < 0f && MathF.Abs(n.X) <= -n.Y * UndersideLean && MathF.Abs(n.Z) <= -n.Y * UndersideLean;
     }
 
     public void Dispose()
