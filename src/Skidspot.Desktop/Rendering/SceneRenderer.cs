@@ -451,8 +451,8 @@ public sealed partial class SceneRenderer : IDisposable
         {
             var b = batches[bi];
             if (!BatchVisible(cam, frustum, camPos, b)) continue;
-            int triangles = _shortcuts ? b.TrianglesFor(camPos, !cam.Orthographic) : b.TriangleCount;
-            var world = b.Anchor.LocalToWorld.ToXna();
+            var anchor = b.Anchor.LocalToWorld;
+            var world = anchor.ToXna();
             var effect = b.Lit ? _lit : _flat;
             var emission = b.Emission.Rgb();
             VertexBuffer vertices = b.Vertices;
@@ -470,10 +470,59 @@ public sealed partial class SceneRenderer : IDisposable
             _device.SetVertexBuffer(vertices);
             _device.Indices = b.Indices;
             effect.CurrentTechnique.Passes[0].Apply();
-            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, triangles);
-            DrawCalls++;
-            Triangles += triangles;
+            if (!_shortcuts)
+            {
+                DrawTriangles(0, b.TriangleCount);
+                continue;
+            }
+            bool undersides = b.UpperTriangleCount < b.TriangleCount
+                && !StaticBatcher.UndersidesHidden(anchor, camPos, !cam.Orthographic, b.LocalBounds, b.UndersideTop);
+            DrawChunks(b, frustum, anchor, undersides);
         }
+    }
+
+    private bool[] _chunkSeen = new bool[16];
+
+    /// <summary>
+    /// The chunks of <paramref name="b"/> the frustum holds, neighbours in the buffer in one call: their
+    /// upper triangles, then (when an eye may see them) their undersides.
+    /// </summary>
+    private void DrawChunks(StaticBatcher.Batch b, in Frustum frustum, in NMatrix anchor, bool undersides)
+    {
+        var chunks = b.Chunks;
+        if (_chunkSeen.Length < chunks.Length) _chunkSeen = new bool[Math.Max(chunks.Length, _chunkSeen.Length * 2)];
+        for (int i = 0; i < chunks.Length; i++)
+            _chunkSeen[i] = chunks.Length == 1 || frustum.Intersects(chunks[i].LocalBounds.Transform(anchor));
+        // The upper parts lie chunk after chunk, and the undersides after them the same way, so one run may
+        // go on from the last chunk's upper part into the first one's undersides.
+        int start = 0, count = 0;
+        for (int pass = 0; pass < (undersides ? 2 : 1); pass++)
+        {
+            for (int i = 0; i < chunks.Length; i++)
+            {
+                var c = chunks[i];
+                int first = pass == 0 ? c.FirstUpper : c.FirstUnder, n = pass == 0 ? c.UpperCount : c.UnderCount;
+                if (!_chunkSeen[i] || n == 0) continue;
+                if (count > 0 && start + count == first)
+                {
+                    count += n;
+                    continue;
+                }
+                DrawTriangles(start, count);
+                start = first;
+                count = n;
+            }
+        }
+        DrawTriangles(start, count);
+    }
+
+    /// <summary>Draws <paramref name="count"/> triangles of the bound buffers from triangle <paramref name="first"/> on.</summary>
+    private void DrawTriangles(int first, int count)
+    {
+        if (count == 0) return;
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, first * 3, count);
+        DrawCalls++;
+        Triangles += count;
     }
 
     /// <summary>
@@ -497,10 +546,8 @@ public sealed partial class SceneRenderer : IDisposable
     private static bool BatchVisible(Camera cam, in Frustum frustum, NVector3 camPos, StaticBatcher.Batch b)
     {
         if ((cam.CullingMask & (1 << b.Layer)) == 0) return false;
-        var anchor = b.Anchor.LocalToWorld;
-        float d = cam.CullDistanceFor(b.Layer);
-        if (b.GroupBounds.Transform(anchor).SqrDistance(camPos) > d * d) return false;
-        return frustum.Intersects(b.LocalBounds.Transform(anchor));
+        var wb = b.LocalBounds.Transform(b.Anchor.LocalToWorld);
+        return Visible(cam, frustum, wb, b.Layer, camPos);
     }
 
     /// <summary>

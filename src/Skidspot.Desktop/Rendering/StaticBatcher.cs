@@ -30,7 +30,7 @@ internal sealed class StaticBatcher : IDisposable
 
     public IReadOnlyList<Batch> Batches => _batches;
 
-    /// <summary>Split large groups into chunks (<see cref="ChunkTriangles"/>); off, one batch per group. Takes effect at the next rebuild.</summary>
+    /// <summary>Split large groups into chunks (<see cref="ChunkTriangles"/>); off, one chunk per group. Takes effect at the next rebuild.</summary>
     public bool Chunked { get; set; } = true;
 
     /// <summary>Times the batches were rebuilt (for measurements).</summary>
@@ -41,8 +41,7 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>
     /// Triangles per chunk before a group is split: a group larger than this is cut in two across its
     /// longer side, again and again, so each chunk is a few hundred to this many triangles, and a camera
-    /// that sees part of a level sends only the chunks it sees. Kept large enough that a level stays a
-    /// handful of calls.
+    /// that sees part of a level sends only the chunks it sees.
     /// </summary>
     public const int ChunkTriangles = 1500;
 
@@ -52,6 +51,18 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     private const float UndersideLean = 1e-3f;
 
+    /// <summary>
+    /// A piece of a batch close together in space: its triangles facing up or sideways, then (elsewhere in
+    /// the buffer) its undersides, as runs of the batch's index buffer.
+    /// </summary>
+    internal readonly record struct Chunk(Bounds LocalBounds, int FirstUpper, int UpperCount, int FirstUnder, int UnderCount);
+
+    /// <summary>
+    /// One group of static renderers (anchor, layer, kind) in one vertex and index buffer. The index buffer
+    /// holds every chunk's upper triangles, chunk after chunk, then every chunk's undersides in the same
+    /// order, so the chunks a camera sees side by side are drawn in one call, and the undersides, which only
+    /// an eye below them sees, can be left off the end.
+    /// </summary>
     internal sealed class Batch : IDisposable
     {
         public required Transform Anchor;
@@ -61,23 +72,11 @@ internal sealed class StaticBatcher : IDisposable
         public required VertexBuffer Vertices;
         public required IndexBuffer Indices;
         public required int TriangleCount;
-        /// <summary>Bounds relative to the anchor.</summary>
+        /// <summary>Bounds relative to the anchor (the layer's cull distance goes by these, as for one piece).</summary>
         public required Bounds LocalBounds;
-        /// <summary>
-        /// Bounds of the whole group the chunk was cut from, relative to the anchor: the layer's cull
-        /// distance goes by the group, as it did when the group was one batch, so a chunk of far scenery
-        /// stays while the rest of its group is near; the view's frustum goes by the chunk.
-        /// </summary>
-        public Bounds GroupBounds;
-        /// <summary>
-        /// The triangles facing down come last, from this one on: they show only to an eye below them,
-        /// so a camera above <see cref="UndersideTop"/> draws the first ones only.
-        /// </summary>
-        public required int UpperTriangleCount;
+        public required Chunk[] Chunks;
         /// <summary>Highest point of the downward triangles, relative to the anchor.</summary>
         public required float UndersideTop;
-        /// <summary>Vertices (anchor space) of the downward triangles come from this one on.</summary>
-        public required int UpperVertexCount;
         /// <summary>The vertices as uploaded, kept for lighting them in advance (<see cref="BakedLight"/>).</summary>
         public required VertexPositionNormalColor[] Source;
         /// <summary>The vertices lit in advance (lit batches only), and what they were lit with.</summary>
@@ -85,14 +84,8 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>The light the batch was last drawn under, baked or not: a light that holds still for a frame is baked.</summary>
         public LightSet? SeenLight;
 
-        /// <summary>
-        /// How many triangles a camera at <paramref name="eye"/> (world) needs: all of them, or only those
-        /// before the undersides when the eye is above every one of them. Exact: a face seen from behind is
-        /// dropped by the rasteriser anyway. Only for a perspective view and an anchor that does not mirror.
-        /// </summary>
-        public int TrianglesFor(Vector3 eye, bool perspective) =>
-            UpperTriangleCount < TriangleCount && UndersidesHidden(Anchor.LocalToWorld, eye, perspective, LocalBounds, UndersideTop)
-                ? UpperTriangleCount : TriangleCount;
+        /// <summary>Triangles before the undersides: all of them when there are none.</summary>
+        public required int UpperTriangleCount;
 
         public void Dispose()
         {
@@ -192,19 +185,10 @@ internal sealed class StaticBatcher : IDisposable
                 members.Add(new Member(r, toAnchor, r.Mesh!.Bounds.Transform(toAnchor), i, r.Mesh.IndexCount / 3));
             }
             chunks.Clear();
+            // Chunks in the order the cuts leave them, neighbours next to each other; members in their order.
             Split(members, chunks, Chunked ? ChunkTriangles : int.MaxValue);
-            // Chunks in the order of their first member, and members in their order, as one batch drew them.
-            chunks.Sort(static (a, b) => a[0].Order.CompareTo(b[0].Order));
-            int firstChunk = _batches.Count;
-            foreach (var chunk in chunks)
-            {
-                chunk.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-                if (Build(key, chunk) is { } batch) _batches.Add(batch);
-            }
-            if (firstChunk == _batches.Count) continue;
-            var groupBounds = _batches[firstChunk].LocalBounds;
-            for (int i = firstChunk + 1; i < _batches.Count; i++) groupBounds.Encapsulate(_batches[i].LocalBounds);
-            for (int i = firstChunk; i < _batches.Count; i++) _batches[i].GroupBounds = groupBounds;
+            foreach (var chunk in chunks) chunk.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+            if (Build(key, chunks) is { } batch) _batches.Add(batch);
         }
     }
 
@@ -239,77 +223,99 @@ internal sealed class StaticBatcher : IDisposable
         Split(members.GetRange(cut, members.Count - cut), chunks, most);
     }
 
-    /// <summary>One chunk's buffers: the faces that can be seen from above first, the undersides last.</summary>
-    private Batch? Build(BatchKey key, List<Member> chunk)
+    /// <summary>One group's buffers: every chunk's upper triangles, then every chunk's undersides.</summary>
+    private Batch? Build(BatchKey key, List<List<Member>> chunks)
     {
         var vertices = new List<VertexPositionNormalColor>();
-        var upper = new List<int>();
-        var under = new List<int>();
-        foreach (var member in chunk)
+        var upper = new List<int>[chunks.Count];
+        var under = new List<int>[chunks.Count];
+        for (int ci = 0; ci < chunks.Count; ci++)
         {
-            var r = member.Renderer;
-            var mesh = r.Mesh!;
-            var toAnchor = member.ToAnchor;
-            Matrix4x4.Invert(toAnchor, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            var tint = r.Material.Color;
-            int baseIndex = vertices.Count;
-            var v = mesh.Vertices;
-            var n = mesh.Normals;
-            var c = mesh.Colors;
-            for (int i = 0; i < v.Length; i++)
+            upper[ci] = new List<int>();
+            under[ci] = new List<int>();
+            foreach (var member in chunks[ci])
             {
-                var p = Vector3.Transform(v[i], toAnchor);
-                var normal = i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY;
-                var color = (i < c.Length ? c[i] : Color.White) * tint;
-                vertices.Add(new VertexPositionNormalColor(p.ToXna(), normal.ToXna(), color.ToXna()));
-            }
-            var idx = mesh.Indices;
-            for (int t = 0; t + 2 < idx.Length; t += 3)
-            {
-                int a = baseIndex + idx[t], b = baseIndex + idx[t + 1], d = baseIndex + idx[t + 2];
-                var list = FacesDown(vertices[a].Position, vertices[b].Position, vertices[d].Position) ? under : upper;
-                list.Add(a);
-                list.Add(b);
-                list.Add(d);
+                var r = member.Renderer;
+                var mesh = r.Mesh!;
+                var toAnchor = member.ToAnchor;
+                Matrix4x4.Invert(toAnchor, out var inv);
+                var normalMatrix = Matrix4x4.Transpose(inv);
+                var tint = r.Material.Color;
+                int baseIndex = vertices.Count;
+                var v = mesh.Vertices;
+                var n = mesh.Normals;
+                var c = mesh.Colors;
+                for (int i = 0; i < v.Length; i++)
+                {
+                    var p = Vector3.Transform(v[i], toAnchor);
+                    var normal = i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY;
+                    var color = (i < c.Length ? c[i] : Color.White) * tint;
+                    vertices.Add(new VertexPositionNormalColor(p.ToXna(), normal.ToXna(), color.ToXna()));
+                }
+                var idx = mesh.Indices;
+                for (int t = 0; t + 2 < idx.Length; t += 3)
+                {
+                    int a = baseIndex + idx[t], b = baseIndex + idx[t + 1], d = baseIndex + idx[t + 2];
+                    var list = FacesDown(vertices[a].Position, vertices[b].Position, vertices[d].Position) ? under[ci] : upper[ci];
+                    list.Add(a);
+                    list.Add(b);
+                    list.Add(d);
+                }
             }
         }
-        if (upper.Count + under.Count == 0) return null;
 
-        // Vertices renumbered in the order the triangles first use them, so the undersides' own vertices
-        // come last too and a draw of the upper part never reaches them.
+        // Vertices renumbered in the order the triangles first use them, so each run of triangles uses
+        // a narrow run of vertices.
         var remap = new int[vertices.Count];
         Array.Fill(remap, -1);
         var ordered = new VertexPositionNormalColor[vertices.Count];
-        var indices = new int[upper.Count + under.Count];
-        int used = 0, k = 0, upperVertices = 0;
+        var indices = new List<int>();
+        var firstUpper = new int[chunks.Count];
+        var firstUnder = new int[chunks.Count];
+        var chunkBounds = new Bounds[chunks.Count];
+        var seen = new bool[chunks.Count];
+        int used = 0;
         float undersideTop = float.NegativeInfinity;
-        var bounds = new Bounds();
-        foreach (var list in (List<int>[])[upper, under])
+        foreach (bool undersides in (bool[])[false, true])
         {
-            bool undersides = ReferenceEquals(list, under);
-            if (undersides) upperVertices = used;
-            foreach (int i in list)
+            for (int ci = 0; ci < chunks.Count; ci++)
             {
-                if (remap[i] < 0)
+                (undersides ? firstUnder : firstUpper)[ci] = indices.Count / 3;
+                foreach (int i in undersides ? under[ci] : upper[ci])
                 {
-                    var vertex = vertices[i];
-                    if (used == 0) bounds = new Bounds(vertex.Position.ToNumerics(), Vector3.Zero);
-                    else bounds.Encapsulate(vertex.Position.ToNumerics());
-                    ordered[used] = vertex;
-                    remap[i] = used++;
+                    if (remap[i] < 0)
+                    {
+                        ordered[used] = vertices[i];
+                        remap[i] = used++;
+                    }
+                    var p = vertices[i].Position.ToNumerics();
+                    if (!seen[ci]) chunkBounds[ci] = new Bounds(p, Vector3.Zero);
+                    else chunkBounds[ci].Encapsulate(p);
+                    seen[ci] = true;
+                    if (undersides) undersideTop = MathF.Max(undersideTop, p.Y);
+                    indices.Add(remap[i]);
                 }
-                if (undersides) undersideTop = MathF.Max(undersideTop, vertices[i].Position.Y);
-                indices[k++] = remap[i];
             }
         }
-        if (under.Count == 0) upperVertices = used;
+        if (indices.Count == 0) return null;
         if (used < ordered.Length) Array.Resize(ref ordered, used);
+
+        var pieces = new List<Chunk>(chunks.Count);
+        var bounds = new Bounds();
+        bool first = true;
+        for (int ci = 0; ci < chunks.Count; ci++)
+        {
+            if (!seen[ci]) continue;
+            pieces.Add(new Chunk(chunkBounds[ci], firstUpper[ci], upper[ci].Count / 3, firstUnder[ci], under[ci].Count / 3));
+            if (first) bounds = chunkBounds[ci];
+            else bounds.Encapsulate(chunkBounds[ci]);
+            first = false;
+        }
 
         var vb = new VertexBuffer(_device, VertexPositionNormalColor.Declaration, ordered.Length, BufferUsage.WriteOnly);
         vb.SetData(ordered);
-        var ib = new IndexBuffer(_device, IndexElementSize.ThirtyTwoBits, indices.Length, BufferUsage.WriteOnly);
-        ib.SetData(indices);
+        var ib = new IndexBuffer(_device, IndexElementSize.ThirtyTwoBits, indices.Count, BufferUsage.WriteOnly);
+        ib.SetData(indices.ToArray());
         return new Batch
         {
             Anchor = key.Anchor,
@@ -318,12 +324,11 @@ internal sealed class StaticBatcher : IDisposable
             Emission = key.Emission,
             Vertices = vb,
             Indices = ib,
-            TriangleCount = indices.Length / 3,
+            TriangleCount = indices.Count / 3,
             LocalBounds = bounds,
-            GroupBounds = bounds,
-            UpperTriangleCount = upper.Count / 3,
+            Chunks = [.. pieces],
+            UpperTriangleCount = firstUnder[0],
             UndersideTop = undersideTop,
-            UpperVertexCount = upperVertices,
             Source = ordered,
             Baked = key.Lit ? new BakedLight(_device, ordered.Length) : null,
         };
