@@ -18,19 +18,23 @@ public static partial class WindowBench
     /// <summary>A scene to time: its flags, the script that brings it about, and when counting starts (game seconds).</summary>
     private sealed record Scene(string Name, string Flags, string Script, double From, double Seconds);
 
-    private const string Aim = "wait 0.5\ntouch down 0.5 0.6\nwait 0.3\ntouch move {0} 0.6\nwait 3600\n";
-    private const string Drift = "wait 0.5\ntouch down 0.5 0.6\nwait 0.4\ntouch move {0} 0.6\nwait 0.3\ntouch up\nwait 3600\n";
+    // Every scene first idles on the level's start (or the garage) for a few seconds, so that the code
+    // it runs is past the JIT's first tiers when counting starts: measured from the first seconds of the
+    // process, the main thread did about twice the work per frame it does once warm.
+    private const double Warm = 6;
+    private static readonly string Aim = FormattableString.Invariant($"wait {Warm}\n") + "touch down 0.5 0.6\nwait 0.3\ntouch move {0} 0.6\nwait 3600\n";
+    private static readonly string Drift = FormattableString.Invariant($"wait {Warm}\n") + "touch down 0.5 0.6\nwait 0.4\ntouch move {0} 0.6\nwait 0.3\ntouch up\nwait 3600\n";
 
     private static readonly Scene[] s_Scenes =
     [
-        new("level 1 aiming", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Aim, "0.6"), 1.5, 3),
-        // The drift of the first level lasts from about 1.2 s to 2.5 s of game time.
-        new("level 1 drifting", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Drift, "0.6"), 1.3, 1),
-        new("level 8 traffic", "--scene GameScene --level 8", string.Format(CultureInfo.InvariantCulture, Aim, "0.6"), 1.5, 3),
-        new("boss arena", "--scene GameScene --level 10", string.Format(CultureInfo.InvariantCulture, Aim, "0.5"), 1.5, 3),
-        new("level 11 snow drift", "--scene GameScene --level 11", string.Format(CultureInfo.InvariantCulture, Drift, "0.667"), 1.3, 1),
-        new("complete screen", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Drift, "0.6"), 6, 3),
-        new("garage", "--scene SkinsScene", "wait 3600\n", 1.5, 3),
+        new("level 1 aiming", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Aim, "0.6"), Warm + 1, 3),
+        // The drift of the first level lasts from about 0.7 s to 2 s after the touch.
+        new("level 1 drifting", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Drift, "0.6"), Warm + 0.8, 1),
+        new("level 8 traffic", "--scene GameScene --level 8", string.Format(CultureInfo.InvariantCulture, Aim, "0.6"), Warm + 1, 3),
+        new("boss arena", "--scene GameScene --level 10", string.Format(CultureInfo.InvariantCulture, Aim, "0.5"), Warm + 1, 3),
+        new("level 11 snow drift", "--scene GameScene --level 11", string.Format(CultureInfo.InvariantCulture, Drift, "0.667"), Warm + 0.8, 1),
+        new("complete screen", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Drift, "0.6"), Warm + 5.5, 3),
+        new("garage", "--scene SkinsScene", "wait 3600\n", Warm + 1.5, 3),
     ];
 
     public static int Run(string[] _args)
