@@ -35,6 +35,8 @@ internal sealed class MeshBatch : IDisposable
     private int _flushedCount;
     private bool _changed;
     private bool _uploaded;
+    // The eye whose turned-away faces this round leaves out, and the last round's.
+    private NVector3? _eye, _flushedEye;
 
     /// <summary>One <see cref="Add"/>: what it was and where its vertices and indices went.</summary>
     private struct Entry
@@ -64,6 +66,16 @@ internal sealed class MeshBatch : IDisposable
 
     /// <summary>Meshes added since the start whose vertices were kept rather than worked out again.</summary>
     public long ReusedMeshes { get; private set; }
+
+    /// <summary>
+    /// The eye (world space, a perspective view) for the adds until the next flush, or null: faces whose
+    /// front is clearly turned away from it are left out, as the rasteriser would drop them anyway, but
+    /// after the vertex stage. Only for opaque batches: a blended batch keeps its order and all its faces.
+    /// </summary>
+    public void SetEye(NVector3? eye) => _eye = eye;
+
+    /// <summary>How clearly a face must be turned away to be left out (share of the eye's distance, about 0.06°).</summary>
+    private const float TurnedAwayMargin = 1e-3f;
 
     /// <summary>Triangles the last flush that drew anything drew.</summary>
     public int LastTriangles { get; private set; }
@@ -149,7 +161,7 @@ internal sealed class MeshBatch : IDisposable
         ref var entry = ref _entries[k];
         // The same thing at the same place as last time: what it wrote then is still there (everything
         // written since lies before it).
-        if (Reuse && k < _flushedCount)
+        if (Reuse && k < _flushedCount && _eye == _flushedEye)
         {
             ref var last = ref _flushed[k];
             if (ReferenceEquals(last.Mesh, mesh) && last.MeshVersion == mesh.Version && ReferenceEquals(last.Material, material)
@@ -191,7 +203,25 @@ internal sealed class MeshBatch : IDisposable
             var baked = new XColor(Scale(vc.R, tint.X), Scale(vc.G, tint.Y), Scale(vc.B, tint.Z), Scale(vc.A, a));
             _vertices[_vertexCount++] = new VertexPositionNormalColor(p.ToXna(), normal.ToXna(), baked);
         }
-        for (int i = 0; i < idx.Length; i++) _indices[_indexCount++] = baseVertex + idx[i];
+        if (_eye is not { } eye)
+        {
+            for (int i = 0; i < idx.Length; i++) _indices[_indexCount++] = baseVertex + idx[i];
+            return;
+        }
+        float margin2 = TurnedAwayMargin * TurnedAwayMargin;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int i0 = baseVertex + idx[i], i1 = baseVertex + idx[i + 1], i2 = baseVertex + idx[i + 2];
+            var p0 = _vertices[i0].Position.ToNumerics();
+            var front = NVector3.Cross(_vertices[i1].Position.ToNumerics() - p0, _vertices[i2].Position.ToNumerics() - p0);
+            var toEye = eye - p0;
+            float s = NVector3.Dot(front, toEye);
+            // Behind the face's plane by more than the margin of the eye's distance: its back is what shows.
+            if (s < 0f && s * s > margin2 * front.LengthSquared() * toEye.LengthSquared()) continue;
+            _indices[_indexCount++] = i0;
+            _indices[_indexCount++] = i1;
+            _indices[_indexCount++] = i2;
+        }
     }
 
     /// <summary>Draws the batch with <paramref name="effect"/> (its view, projection, lights and fog set) and empties it; returns the calls made.</summary>
@@ -240,6 +270,7 @@ internal sealed class MeshBatch : IDisposable
         bool same = _uploaded && !_changed && _entryCount == _flushedCount;
         (_flushed, _entries) = (_entries, _flushed);
         _flushedCount = _entryCount;
+        _flushedEye = _eye;
         _entryCount = 0;
         _changed = false;
         // An empty round uploads nothing, and the next one starts from nothing.

@@ -334,7 +334,11 @@ public sealed partial class SceneRenderer : IDisposable
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
 
-        // Single opaque meshes; transparent ones are kept for later.
+        // Single opaque meshes; transparent ones are kept for later. The batches leave out faces turned away
+        // from a main camera's eye (an interface camera draws its models whole).
+        _meshEye = _shortcuts && !interfaceCamera && !cam.Orthographic ? camPos : null;
+        _litBatch.SetEye(_meshEye);
+        _flatBatch.SetEye(_meshEye);
         _transparent.Clear();
         var renderers = world.Renderers;
         for (int ri = 0; ri < renderers.Count; ri++)
@@ -475,43 +479,35 @@ public sealed partial class SceneRenderer : IDisposable
                 DrawTriangles(0, b.TriangleCount);
                 continue;
             }
-            bool undersides = b.UpperTriangleCount < b.TriangleCount
-                && !StaticBatcher.UndersidesHidden(anchor, camPos, !cam.Orthographic, b.LocalBounds, b.UndersideTop);
-            DrawChunks(b, frustum, anchor, undersides);
+            // Only the faces turned towards a main camera's eye; an interface camera's eye is another.
+            var chunks = b.Chunks;
+            if (!interfaceCamera && StaticBatcher.EyeUnder(anchor, camPos, !cam.Orthographic) is { } eye)
+            {
+                b.Facing(eye);
+                _device.Indices = b.FacingIndices;
+                chunks = b.FacingChunks;
+            }
+            DrawChunks(chunks, frustum, anchor);
         }
     }
 
-    private bool[] _chunkSeen = new bool[16];
-
-    /// <summary>
-    /// The chunks of <paramref name="b"/> the frustum holds, neighbours in the buffer in one call: their
-    /// upper triangles, then (when an eye may see them) their undersides.
-    /// </summary>
-    private void DrawChunks(StaticBatcher.Batch b, in Frustum frustum, in NMatrix anchor, bool undersides)
+    /// <summary>The <paramref name="chunks"/> the frustum holds, those that follow each other in the buffer in one call.</summary>
+    private void DrawChunks(StaticBatcher.Chunk[] chunks, in Frustum frustum, in NMatrix anchor)
     {
-        var chunks = b.Chunks;
-        if (_chunkSeen.Length < chunks.Length) _chunkSeen = new bool[Math.Max(chunks.Length, _chunkSeen.Length * 2)];
-        for (int i = 0; i < chunks.Length; i++)
-            _chunkSeen[i] = chunks.Length == 1 || frustum.Intersects(chunks[i].LocalBounds.Transform(anchor));
-        // The upper parts lie chunk after chunk, and the undersides after them the same way, so one run may
-        // go on from the last chunk's upper part into the first one's undersides.
         int start = 0, count = 0;
-        for (int pass = 0; pass < (undersides ? 2 : 1); pass++)
+        for (int i = 0; i < chunks.Length; i++)
         {
-            for (int i = 0; i < chunks.Length; i++)
+            var c = chunks[i];
+            if (c.Count == 0) continue;
+            if (chunks.Length > 1 && !frustum.Intersects(c.LocalBounds.Transform(anchor))) continue;
+            if (count > 0 && start + count == c.First)
             {
-                var c = chunks[i];
-                int first = pass == 0 ? c.FirstUpper : c.FirstUnder, n = pass == 0 ? c.UpperCount : c.UnderCount;
-                if (!_chunkSeen[i] || n == 0) continue;
-                if (count > 0 && start + count == first)
-                {
-                    count += n;
-                    continue;
-                }
-                DrawTriangles(start, count);
-                start = first;
-                count = n;
+                count += c.Count;
+                continue;
             }
+            DrawTriangles(start, count);
+            start = c.First;
+            count = c.Count;
         }
         DrawTriangles(start, count);
     }
@@ -566,10 +562,14 @@ public sealed partial class SceneRenderer : IDisposable
         if (_glowInUse == _glowBatches.Count) return null;
         var batch = _glowBatches[_glowInUse++];
         batch.Begin(lit, emission);
+        batch.SetEye(_meshEye);
         return batch;
     }
 
     private const int MaxGlowBatches = 8;
+
+    /// <summary>The eye the opaque batches of the camera being drawn leave turned-away faces out for.</summary>
+    private NVector3? _meshEye;
 
     private void FlushAlphaBatch() => Flush(_alphaBatch, _alphaBatch.Lit ? _lit : _flat);
 

@@ -46,22 +46,21 @@ internal sealed class StaticBatcher : IDisposable
     public const int ChunkTriangles = 1500;
 
     /// <summary>
-    /// How far a face may lean from facing straight down and still count as an underside (its normal's
-    /// sideways part over its downward part).
+    /// How clearly a face must be turned away from the eye to be left out: the eye behind its plane by more
+    /// than this share of its distance (about 0.06°), so that a face seen edge on, which the rasteriser might
+    /// round either way, is always kept.
     /// </summary>
-    private const float UndersideLean = 1e-3f;
+    private const float TurnedAwayMargin = 1e-3f;
+
+    /// <summary>A piece of a batch close together in space: its triangles, as a run of the batch's index buffer.</summary>
+    internal readonly record struct Chunk(Bounds LocalBounds, int First, int Count);
 
     /// <summary>
-    /// A piece of a batch close together in space: its triangles facing up or sideways, then (elsewhere in
-    /// the buffer) its undersides, as runs of the batch's index buffer.
-    /// </summary>
-    internal readonly record struct Chunk(Bounds LocalBounds, int FirstUpper, int UpperCount, int FirstUnder, int UnderCount);
-
-    /// <summary>
-    /// One group of static renderers (anchor, layer, kind) in one vertex and index buffer. The index buffer
-    /// holds every chunk's upper triangles, chunk after chunk, then every chunk's undersides in the same
-    /// order, so the chunks a camera sees side by side are drawn in one call, and the undersides, which only
-    /// an eye below them sees, can be left off the end.
+    /// One group of static renderers (anchor, layer, kind) in one vertex and index buffer, chunk after chunk,
+    /// so the chunks a camera sees side by side are drawn in one call. For an eye that stands still the
+    /// batch also keeps a second index buffer with only the faces whose front the eye can see, chunk after
+    /// chunk in the same way: the rasteriser would drop the others anyway, but only after the vertex
+    /// stage had paid for them, and a closed shape turns about half its faces away from any eye.
     /// </summary>
     internal sealed class Batch : IDisposable
     {
@@ -75,8 +74,9 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>Bounds relative to the anchor (the layer's cull distance goes by these, as for one piece).</summary>
         public required Bounds LocalBounds;
         public required Chunk[] Chunks;
-        /// <summary>Highest point of the downward triangles, relative to the anchor.</summary>
-        public required float UndersideTop;
+        /// <summary>The indices as uploaded, and each triangle's plane (unit normal, offset), relative to the anchor.</summary>
+        public required int[] SourceIndices;
+        public required Vector4[] Planes;
         /// <summary>The vertices as uploaded, kept for lighting them in advance (<see cref="BakedLight"/>).</summary>
         public required VertexPositionNormalColor[] Source;
         /// <summary>The vertices lit in advance (lit batches only), and what they were lit with.</summary>
@@ -84,13 +84,42 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>The light the batch was last drawn under, baked or not: a light that holds still for a frame is baked.</summary>
         public LightSet? SeenLight;
 
-        /// <summary>Triangles before the undersides: all of them when there are none.</summary>
-        public required int UpperTriangleCount;
+        /// <summary>The faces the eye can see (<see cref="Facing"/>), per chunk where they start and how many.</summary>
+        public required DynamicIndexBuffer FacingIndices;
+        public required int[] FacingScratch;
+        public required Chunk[] FacingChunks;
+        private Vector3 _facingEye;
+        private bool _facingValid;
+
+        /// <summary>Times the faces towards the eye were worked out anew, since the start (for measurements).</summary>
+        public int FacingUpdates { get; private set; }
+
+        /// <summary>
+        /// Brings <see cref="FacingIndices"/> and <see cref="FacingChunks"/> to the faces an eye at
+        /// <paramref name="eye"/> (anchor space) sees the front of; nothing to do while the eye stays put.
+        /// </summary>
+        public void Facing(Vector3 eye)
+        {
+            if (_facingValid && eye == _facingEye) return;
+            int at = 0;
+            for (int i = 0; i < Chunks.Length; i++)
+            {
+                var c = Chunks[i];
+                int kept = KeepFacing(SourceIndices, Planes, c.First, c.Count, eye, c.LocalBounds, FacingScratch, at);
+                FacingChunks[i] = c with { First = at / 3, Count = kept };
+                at += kept * 3;
+            }
+            if (at > 0) FacingIndices.SetData(FacingScratch, 0, at, SetDataOptions.Discard);
+            _facingEye = eye;
+            _facingValid = true;
+            FacingUpdates++;
+        }
 
         public void Dispose()
         {
             Vertices.Dispose();
             Indices.Dispose();
+            FacingIndices.Dispose();
             Baked?.Dispose();
         }
     }
@@ -223,16 +252,14 @@ internal sealed class StaticBatcher : IDisposable
         Split(members.GetRange(cut, members.Count - cut), chunks, most);
     }
 
-    /// <summary>One group's buffers: every chunk's upper triangles, then every chunk's undersides.</summary>
+    /// <summary>One group's buffers, chunk after chunk.</summary>
     private Batch? Build(BatchKey key, List<List<Member>> chunks)
     {
         var vertices = new List<VertexPositionNormalColor>();
-        var upper = new List<int>[chunks.Count];
-        var under = new List<int>[chunks.Count];
+        var triangles = new List<int>[chunks.Count];
         for (int ci = 0; ci < chunks.Count; ci++)
         {
-            upper[ci] = new List<int>();
-            under[ci] = new List<int>();
+            triangles[ci] = new List<int>();
             foreach (var member in chunks[ci])
             {
                 var r = member.Renderer;
@@ -255,11 +282,9 @@ internal sealed class StaticBatcher : IDisposable
                 var idx = mesh.Indices;
                 for (int t = 0; t + 2 < idx.Length; t += 3)
                 {
-                    int a = baseIndex + idx[t], b = baseIndex + idx[t + 1], d = baseIndex + idx[t + 2];
-                    var list = FacesDown(vertices[a].Position, vertices[b].Position, vertices[d].Position) ? under[ci] : upper[ci];
-                    list.Add(a);
-                    list.Add(b);
-                    list.Add(d);
+                    triangles[ci].Add(baseIndex + idx[t]);
+                    triangles[ci].Add(baseIndex + idx[t + 1]);
+                    triangles[ci].Add(baseIndex + idx[t + 2]);
                 }
             }
         }
@@ -270,52 +295,43 @@ internal sealed class StaticBatcher : IDisposable
         Array.Fill(remap, -1);
         var ordered = new VertexPositionNormalColor[vertices.Count];
         var indices = new List<int>();
-        var firstUpper = new int[chunks.Count];
-        var firstUnder = new int[chunks.Count];
-        var chunkBounds = new Bounds[chunks.Count];
-        var seen = new bool[chunks.Count];
+        var planes = new List<Vector4>();
+        var pieces = new List<Chunk>(chunks.Count);
+        var bounds = new Bounds();
         int used = 0;
-        float undersideTop = float.NegativeInfinity;
-        foreach (bool undersides in (bool[])[false, true])
+        for (int ci = 0; ci < chunks.Count; ci++)
         {
-            for (int ci = 0; ci < chunks.Count; ci++)
+            var list = triangles[ci];
+            if (list.Count == 0) continue;
+            int first = indices.Count / 3;
+            var chunkBounds = new Bounds(vertices[list[0]].Position.ToNumerics(), Vector3.Zero);
+            for (int k = 0; k < list.Count; k += 3)
             {
-                (undersides ? firstUnder : firstUpper)[ci] = indices.Count / 3;
-                foreach (int i in undersides ? under[ci] : upper[ci])
+                for (int j = 0; j < 3; j++)
                 {
+                    int i = list[k + j];
                     if (remap[i] < 0)
                     {
                         ordered[used] = vertices[i];
                         remap[i] = used++;
                     }
-                    var p = vertices[i].Position.ToNumerics();
-                    if (!seen[ci]) chunkBounds[ci] = new Bounds(p, Vector3.Zero);
-                    else chunkBounds[ci].Encapsulate(p);
-                    seen[ci] = true;
-                    if (undersides) undersideTop = MathF.Max(undersideTop, p.Y);
+                    chunkBounds.Encapsulate(vertices[i].Position.ToNumerics());
                     indices.Add(remap[i]);
                 }
+                planes.Add(PlaneOf(vertices[list[k]].Position, vertices[list[k + 1]].Position, vertices[list[k + 2]].Position));
             }
+            pieces.Add(new Chunk(chunkBounds, first, list.Count / 3));
+            if (pieces.Count == 1) bounds = chunkBounds;
+            else bounds.Encapsulate(chunkBounds);
         }
         if (indices.Count == 0) return null;
         if (used < ordered.Length) Array.Resize(ref ordered, used);
 
-        var pieces = new List<Chunk>(chunks.Count);
-        var bounds = new Bounds();
-        bool first = true;
-        for (int ci = 0; ci < chunks.Count; ci++)
-        {
-            if (!seen[ci]) continue;
-            pieces.Add(new Chunk(chunkBounds[ci], firstUpper[ci], upper[ci].Count / 3, firstUnder[ci], under[ci].Count / 3));
-            if (first) bounds = chunkBounds[ci];
-            else bounds.Encapsulate(chunkBounds[ci]);
-            first = false;
-        }
-
         var vb = new VertexBuffer(_device, VertexPositionNormalColor.Declaration, ordered.Length, BufferUsage.WriteOnly);
         vb.SetData(ordered);
-        var ib = new IndexBuffer(_device, IndexElementSize.ThirtyTwoBits, indices.Count, BufferUsage.WriteOnly);
-        ib.SetData(indices.ToArray());
+        var sourceIndices = indices.ToArray();
+        var ib = new IndexBuffer(_device, IndexElementSize.ThirtyTwoBits, sourceIndices.Length, BufferUsage.WriteOnly);
+        ib.SetData(sourceIndices);
         return new Batch
         {
             Anchor = key.Anchor,
@@ -324,40 +340,67 @@ internal sealed class StaticBatcher : IDisposable
             Emission = key.Emission,
             Vertices = vb,
             Indices = ib,
-            TriangleCount = indices.Count / 3,
+            TriangleCount = sourceIndices.Length / 3,
             LocalBounds = bounds,
             Chunks = [.. pieces],
-            UpperTriangleCount = firstUnder[0],
-            UndersideTop = undersideTop,
+            SourceIndices = sourceIndices,
+            Planes = [.. planes],
             Source = ordered,
             Baked = key.Lit ? new BakedLight(_device, ordered.Length) : null,
+            FacingIndices = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, sourceIndices.Length, BufferUsage.WriteOnly),
+            FacingScratch = new int[sourceIndices.Length],
+            FacingChunks = new Chunk[pieces.Count],
         };
     }
 
     /// <summary>
-    /// Whether an eye at <paramref name="eye"/> (world) sees every downward face of a chunk from behind:
-    /// it is above the highest of them (<paramref name="top"/>, anchor space) by more than their lean can
-    /// make up across the chunk. Never for an orthographic view, nor under an anchor that mirrors (which
-    /// turns the winding over, and with it which side of a face is its front).
+    /// The plane of triangle (a, b, c): unit normal out of its front (fronts wind so that cross(b − a, c − a)
+    /// points out of the shape) and offset, so that a point p is in front by dot(normal, p) + offset.
+    /// Zero for a triangle with no area.
     /// </summary>
-    internal static bool UndersidesHidden(in Matrix4x4 anchor, Vector3 eye, bool perspective, in Bounds local, float top)
+    internal static Vector4 PlaneOf(Microsoft.Xna.Framework.Vector3 a, Microsoft.Xna.Framework.Vector3 b, Microsoft.Xna.Framework.Vector3 c)
     {
-        if (!perspective || anchor.GetDeterminant() <= 0f || !Matrix4x4.Invert(anchor, out var toAnchor)) return false;
-        var p = Vector3.Transform(eye, toAnchor);
-        // A face leaning by up to UndersideLean rises that much per unit sideways: allow for it.
-        var far = Vector3.Max(Vector3.Abs(p - local.Min), Vector3.Abs(p - local.Max));
-        float slack = UndersideLean * (far.X + far.Z) + 1e-3f;
-        return p.Y > top + slack;
+        var n = Vector3.Cross((b - a).ToNumerics(), (c - a).ToNumerics());
+        float length = n.Length();
+        if (!(length > 0f)) return Vector4.Zero;
+        n /= length;
+        return new Vector4(n, -Vector3.Dot(n, a.ToNumerics()));
     }
 
     /// <summary>
-    /// Whether the front of triangle (a, b, c) faces straight down (within <see cref="UndersideLean"/>):
-    /// fronts wind so that cross(b − a, c − a) points out of the shape.
+    /// Copies into <paramref name="into"/> from <paramref name="at"/> on the triangles <paramref name="first"/>
+    /// to <paramref name="first"/> + <paramref name="count"/> of <paramref name="indices"/> whose front an eye
+    /// at <paramref name="eye"/> may see, in their order, and returns how many: a triangle is left out only
+    /// where the eye is behind its plane by more than <see cref="TurnedAwayMargin"/> of its greatest distance
+    /// from the <paramref name="bounds"/> the triangles lie in.
     /// </summary>
-    internal static bool FacesDown(Microsoft.Xna.Framework.Vector3 a, Microsoft.Xna.Framework.Vector3 b, Microsoft.Xna.Framework.Vector3 c)
+    internal static int KeepFacing(ReadOnlySpan<int> indices, ReadOnlySpan<Vector4> planes, int first, int count, Vector3 eye,
+        in Bounds bounds, Span<int> into, int at)
     {
-        var n = Vector3.Cross((b - a).ToNumerics(), (c - a).ToNumerics());
-        return n.Y < 0f && MathF.Abs(n.X) <= -n.Y * UndersideLean && MathF.Abs(n.Z) <= -n.Y * UndersideLean;
+        float margin = -TurnedAwayMargin * (Vector3.Distance(eye, bounds.Center) + bounds.Extents.Length());
+        var e = new Vector4(eye, 1f);
+        int kept = 0;
+        for (int t = first; t < first + count; t++)
+        {
+            if (Vector4.Dot(planes[t], e) < margin) continue;
+            int i = t * 3, o = at + kept * 3;
+            into[o] = indices[i];
+            into[o + 1] = indices[i + 1];
+            into[o + 2] = indices[i + 2];
+            kept++;
+        }
+        return kept;
+    }
+
+    /// <summary>
+    /// The eye in the anchor's space, or null where faces turned away may not be left out: an orthographic
+    /// view (whose faces turn by the view's direction, not an eye), or an anchor that mirrors (which turns the
+    /// winding over, and with it which side of a face is its front).
+    /// </summary>
+    internal static Vector3? EyeUnder(in Matrix4x4 anchor, Vector3 eye, bool perspective)
+    {
+        if (!perspective || anchor.GetDeterminant() <= 0f || !Matrix4x4.Invert(anchor, out var toAnchor)) return null;
+        return Vector3.Transform(eye, toAnchor);
     }
 
     public void Dispose()

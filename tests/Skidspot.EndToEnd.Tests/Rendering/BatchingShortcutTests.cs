@@ -8,8 +8,8 @@ namespace Skidspot.EndToEnd.Tests.Rendering;
 
 /// <summary>
 /// The renderer's shortcuts that need no window to check: a small-mesh batch that keeps last frame's
-/// vertices only while the same meshes come back unchanged, and undersides left out only for an eye that
-/// cannot see them. (That the pictures stay the same is the window tests' part.)
+/// vertices only while the same meshes come back unchanged, and faces left out only where the eye sees
+/// their backs. (That the pictures stay the same is the window tests' part.)
 /// </summary>
 public sealed class BatchingShortcutTests
 {
@@ -84,52 +84,44 @@ public sealed class BatchingShortcutTests
         Assert.Equal(Round(new MeshBatch(null!), (a, paint, Right), (b, paint, Right), (c, paint, Left)).Vertices, moved.Vertices);
     }
 
-    [Fact]
-    public void Only_the_bottom_faces_of_a_box_count_as_undersides()
+    public static TheoryData<string, Vector3, string> Eyes() => new()
     {
-        var box = Mesh.CreateBox(new Vector3(2, 1, 3));
-        var v = box.Vertices;
-        var idx = box.Indices;
-        var down = new List<int>();
-        for (int t = 0; t < idx.Length; t += 3)
-            if (StaticBatcher.FacesDown(X(v[idx[t]]), X(v[idx[t + 1]]), X(v[idx[t + 2]]))) down.Add(t);
-        Assert.Equal(2, down.Count);
-        Assert.All(down, t => Assert.Equal(-0.5f, (v[idx[t]].Y + v[idx[t + 1]].Y + v[idx[t + 2]].Y) / 3f));
-        // Wound the other way round, the same face's front looks up: no underside.
-        int u = down[0];
-        Assert.False(StaticBatcher.FacesDown(X(v[idx[u + 2]]), X(v[idx[u + 1]]), X(v[idx[u]])));
-    }
-
-    public static TheoryData<string, Vector3, bool, bool> Eyes() => new()
-    {
-        { "above", new Vector3(0, 12, -10), true, true },
-        { "level with them", new Vector3(0, 0.5f, -10), true, false },
-        { "below", new Vector3(0, -3, 0), true, false },
-        // Barely above, far to the side: a face leaning by the allowed amount could face this eye.
-        { "barely above, far off", new Vector3(4000, 0.5f + 0.2f, 0), true, false },
-        { "orthographic", new Vector3(0, 12, -10), false, false },
+        // A 2 × 1 × 3 box at the origin: the faces whose front the eye sees, by their outward axis.
+        { "above and behind", new Vector3(0, 5, -6), "+y -z" },
+        { "off a corner", new Vector3(4, 3, 5), "+x +y +z" },
+        { "below", new Vector3(0, -4, 0), "-y" },
+        // In the plane of the top: seen edge on, which the rasteriser may round either way, so kept.
+        { "level with the top", new Vector3(0, 0.5f, -6), "+y -z" },
     };
 
     [Theory]
     [MemberData(nameof(Eyes))]
-    public void Undersides_are_left_out_only_for_an_eye_above_them(string name, Vector3 eye, bool perspective, bool hidden)
+    public void Only_faces_turned_away_from_the_eye_are_left_out(string name, Vector3 eye, string seen)
     {
-        var local = Bounds.FromMinMax(new Vector3(-10, 0.5f, -10), new Vector3(10, 3, 10));
-        Assert.True(hidden == StaticBatcher.UndersidesHidden(Matrix4x4.Identity, eye, perspective, local, top: 0.5f), name);
+        var box = Mesh.CreateBox(new Vector3(2, 1, 3));
+        var v = box.Vertices;
+        var idx = box.Indices;
+        var planes = new Vector4[idx.Length / 3];
+        for (int t = 0; t < planes.Length; t++) planes[t] = StaticBatcher.PlaneOf(X(v[idx[t * 3]]), X(v[idx[t * 3 + 1]]), X(v[idx[t * 3 + 2]]));
+        var kept = new int[idx.Length];
+        int n = StaticBatcher.KeepFacing(idx, planes, 0, planes.Length, eye, box.Bounds, kept, 0);
+        var faces = new SortedSet<string>();
+        for (int t = 0; t < n; t++) faces.Add(Axis(box.Normals[kept[t * 3]]));
+        Assert.True(string.Join(" ", faces) == string.Join(" ", new SortedSet<string>(seen.Split(' '))), $"{name}: kept {string.Join(" ", faces)}");
+        Assert.Equal(2 * seen.Split(' ').Length, n);
+
+        // The small-mesh batch leaves out the same faces, and keeps nothing of a round seen from another eye.
+        var batch = new MeshBatch(null!);
+        var paint = new Material(new Color(0.5f, 0.5f, 0.5f));
+        batch.SetEye(eye);
+        var round = Round(batch, (box, paint, Matrix4x4.Identity));
+        Assert.Equal(n * 3, round.Indices.Length);
+        batch.SetEye(new Vector3(0, 5, 6));
+        Assert.False(Round(batch, (box, paint, Matrix4x4.Identity)).Same, $"{name}: a new eye must upload again");
     }
 
-    [Fact]
-    public void Undersides_follow_the_anchor_and_stay_under_a_mirroring_one()
-    {
-        var local = Bounds.FromMinMax(new Vector3(-1, 0, -1), new Vector3(1, 1, 1));
-        var eye = new Vector3(0, 5, 0);
-        Assert.True(StaticBatcher.UndersidesHidden(Matrix4x4.CreateTranslation(0, 2, 0), eye, true, local, top: 0f));
-        // Raised above the eye, the chunk's undersides face it.
-        Assert.False(StaticBatcher.UndersidesHidden(Matrix4x4.CreateTranslation(0, 6, 0), eye, true, local, top: 0f));
-        // Turned upside down, its undersides face up.
-        Assert.False(StaticBatcher.UndersidesHidden(Matrix4x4.CreateRotationX(MathF.PI), eye, true, local, top: 0f));
-        Assert.False(StaticBatcher.UndersidesHidden(Matrix4x4.CreateScale(1, 1, -1), eye, true, local, top: 0f));
-    }
+    private static string Axis(Vector3 normal) =>
+        MathF.Abs(normal.X) > 0.5f ? (normal.X > 0 ? "+x" : "-x") : MathF.Abs(normal.Y) > 0.5f ? (normal.Y > 0 ? "+y" : "-y") : normal.Z > 0 ? "+z" : "-z";
 
     private static XVector3 X(Vector3 v) => new(v.X, v.Y, v.Z);
 }
