@@ -93,10 +93,10 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// The work saved where it cannot change the picture: static batches split into chunks culled one by one,
-    /// their undersides left out for a camera above them, their sunlight worked out when they are built,
-    /// and the small-mesh batches' vertices and uploads kept while the same meshes come back at the same
-    /// places. Off, every static batch is whole and lit by the effect and every batch is built afresh: the
-    /// reference picture the shortcuts are checked against.
+    /// faces turned away from the eye left out of them and of the small-mesh batches, the static batches'
+    /// light worked out when they are built, and the small-mesh batches' vertices and uploads kept while the
+    /// same meshes come back at the same places. Off, every static batch is whole and lit by the effect and
+    /// every batch is built afresh with all its faces: the reference picture the shortcuts are checked against.
     /// </summary>
     public bool Shortcuts
     {
@@ -111,9 +111,6 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     private bool _shortcuts = true;
-
-    /// <summary>Times static batches were lit in advance, since the start.</summary>
-    public int StaticBakes { get; private set; }
 
     /// <summary>Triangles of meshes (static batches, small-mesh batches, meshes drawn alone) sent by the last frame.</summary>
     public int Triangles { get; private set; }
@@ -535,7 +532,6 @@ public sealed partial class SceneRenderer : IDisposable
         b.SeenLight = light;
         if (baked.Done && !held) return null;
         baked.Bake(b.Source, light);
-        StaticBakes++;
         return baked.Vertices;
     }
 

@@ -13,7 +13,8 @@ namespace Skidspot.Desktop.Rendering;
 /// The anchor is the root, unless something between the root and the renderer has been seen moving
 /// (a sub-level sliding into place): that transform becomes the anchor after one rebuild, and its
 /// later moves are free. Anything else that changes (a static renderer added, removed, moved under
-/// its anchor, its mesh or material edited) rebuilds the batches.
+/// its anchor, its mesh or material edited) rebuilds the batches. A large group is cut into chunks close
+/// together in space, which the renderer culls one by one (<see cref="Batch"/>).
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
@@ -91,9 +92,6 @@ internal sealed class StaticBatcher : IDisposable
         private Vector3 _facingEye;
         private bool _facingValid;
 
-        /// <summary>Times the faces towards the eye were worked out anew, since the start (for measurements).</summary>
-        public int FacingUpdates { get; private set; }
-
         /// <summary>
         /// Brings <see cref="FacingIndices"/> and <see cref="FacingChunks"/> to the faces an eye at
         /// <paramref name="eye"/> (anchor space) sees the front of; nothing to do while the eye stays put.
@@ -112,7 +110,6 @@ internal sealed class StaticBatcher : IDisposable
             if (at > 0) FacingIndices.SetData(FacingScratch, 0, at, SetDataOptions.Discard);
             _facingEye = eye;
             _facingValid = true;
-            FacingUpdates++;
         }
 
         public void Dispose()
