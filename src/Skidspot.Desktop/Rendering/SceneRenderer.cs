@@ -478,9 +478,8 @@ public sealed partial class SceneRenderer : IDisposable
             }
             // Only the faces turned towards a main camera's eye; an interface camera's eye is another.
             var chunks = b.Chunks;
-            if (!interfaceCamera && StaticBatcher.EyeUnder(anchor, camPos, !cam.Orthographic) is { } eye)
+            if (!interfaceCamera && StaticBatcher.EyeUnder(anchor, camPos, !cam.Orthographic) is { } eye && b.Facing(eye))
             {
-                b.Facing(eye);
                 _device.Indices = b.FacingIndices;
                 chunks = b.FacingChunks;
             }

@@ -91,14 +91,21 @@ internal sealed class StaticBatcher : IDisposable
         public required Chunk[] FacingChunks;
         private Vector3 _facingEye;
         private bool _facingValid;
+        private Vector3? _seenEye;
 
         /// <summary>
         /// Brings <see cref="FacingIndices"/> and <see cref="FacingChunks"/> to the faces an eye at
-        /// <paramref name="eye"/> (anchor space) sees the front of; nothing to do while the eye stays put.
+        /// <paramref name="eye"/> (anchor space) sees the front of, and says whether they hold them. Nothing to
+        /// do while the eye stays put; an eye that moved is followed once it has held still for a frame, so
+        /// a view that moves every frame (a reframing, the camera of an end screen) draws every face, as it
+        /// would without this, instead of working them out anew each frame.
         /// </summary>
-        public void Facing(Vector3 eye)
+        public bool Facing(Vector3 eye)
         {
-            if (_facingValid && eye == _facingEye) return;
+            if (_facingValid && eye == _facingEye) return true;
+            bool held = _seenEye == eye;
+            _seenEye = eye;
+            if (!held) return false;
             int at = 0;
             for (int i = 0; i < Chunks.Length; i++)
             {
@@ -110,6 +117,7 @@ internal sealed class StaticBatcher : IDisposable
             if (at > 0) FacingIndices.SetData(FacingScratch, 0, at, SetDataOptions.Discard);
             _facingEye = eye;
             _facingValid = true;
+            return true;
         }
 
         public void Dispose()
