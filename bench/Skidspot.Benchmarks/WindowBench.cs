@@ -9,27 +9,32 @@ namespace Skidspot.Benchmarks;
 /// empty MonoGame loop of the same size, so the ratio says what the game costs on this machine whatever
 /// else it is doing. Needs a display (run it under `xvfb-run -a -s "-screen 0 1280x1024x24"`) and a
 /// Release build of the game (`dotnet build -c Release src/Skidspot.Desktop`). Prints, per scene, the
-/// median frame rate, the median ratio to the empty loop with its spread, draw calls (3D and interface),
-/// bytes allocated per frame and the peak working set.
+/// median frame rate, the median ratio to the empty loop with its spread, the main thread's own CPU time
+/// per frame (steadier than the frame rate on a busy machine), draw calls (3D and interface), bytes
+/// allocated per frame and the peak working set.
 /// </summary>
 public static partial class WindowBench
 {
     /// <summary>A scene to time: its flags, the script that brings it about, and when counting starts (game seconds).</summary>
     private sealed record Scene(string Name, string Flags, string Script, double From, double Seconds);
 
-    private const string Aim = "wait 0.5\ntouch down 0.5 0.6\nwait 0.3\ntouch move {0} 0.6\nwait 3600\n";
-    private const string Drift = "wait 0.5\ntouch down 0.5 0.6\nwait 0.4\ntouch move {0} 0.6\nwait 0.3\ntouch up\nwait 3600\n";
+    // Every scene first idles on the level's start (or the garage) for a few seconds, so that the code
+    // it runs is past the JIT's first tiers when counting starts: measured from the first seconds of the
+    // process, the main thread did about twice the work per frame it does once warm.
+    private const double Warm = 6;
+    private static readonly string Aim = FormattableString.Invariant($"wait {Warm}\n") + "touch down 0.5 0.6\nwait 0.3\ntouch move {0} 0.6\nwait 3600\n";
+    private static readonly string Drift = FormattableString.Invariant($"wait {Warm}\n") + "touch down 0.5 0.6\nwait 0.4\ntouch move {0} 0.6\nwait 0.3\ntouch up\nwait 3600\n";
 
     private static readonly Scene[] s_Scenes =
     [
-        new("level 1 aiming", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Aim, "0.6"), 1.5, 3),
-        // The drift of the first level lasts from about 1.2 s to 2.5 s of game time.
-        new("level 1 drifting", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Drift, "0.6"), 1.3, 1),
-        new("level 8 traffic", "--scene GameScene --level 8", string.Format(CultureInfo.InvariantCulture, Aim, "0.6"), 1.5, 3),
-        new("boss arena", "--scene GameScene --level 10", string.Format(CultureInfo.InvariantCulture, Aim, "0.5"), 1.5, 3),
-        new("level 11 snow drift", "--scene GameScene --level 11", string.Format(CultureInfo.InvariantCulture, Drift, "0.667"), 1.3, 1),
-        new("complete screen", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Drift, "0.6"), 6, 3),
-        new("garage", "--scene SkinsScene", "wait 3600\n", 1.5, 3),
+        new("level 1 aiming", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Aim, "0.6"), Warm + 1, 3),
+        // The drift of the first level lasts from about 0.7 s to 2 s after the touch.
+        new("level 1 drifting", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Drift, "0.6"), Warm + 0.8, 1),
+        new("level 8 traffic", "--scene GameScene --level 8", string.Format(CultureInfo.InvariantCulture, Aim, "0.6"), Warm + 1, 3),
+        new("boss arena", "--scene GameScene --level 10", string.Format(CultureInfo.InvariantCulture, Aim, "0.5"), Warm + 1, 3),
+        new("level 11 snow drift", "--scene GameScene --level 11", string.Format(CultureInfo.InvariantCulture, Drift, "0.667"), Warm + 0.8, 1),
+        new("complete screen", "--scene GameScene --level 1", string.Format(CultureInfo.InvariantCulture, Drift, "0.6"), Warm + 5.5, 3),
+        new("garage", "--scene SkinsScene", "wait 3600\n", Warm + 1.5, 3),
     ];
 
     public static int Run(string[] _args)
@@ -76,7 +81,7 @@ public static partial class WindowBench
                         r.Ratio = r.Fps / ((before + after) / 2);
                         before = after;
                         results[(scene, g)].Add(r);
-                        Console.Error.WriteLine(FormattableString.Invariant($"  round {round + 1} {scene.Name} [{Label(g, games)}]: {r.Fps:F0} fps, ratio {r.Ratio:F3}, {r.DrawCalls:F0} draws ({r.UiDrawCalls:F0} interface)"));
+                        Console.Error.WriteLine(FormattableString.Invariant($"  round {round + 1} {scene.Name} [{Label(g, games)}]: {r.Fps:F0} fps, ratio {r.Ratio:F3}, main thread {r.MainThreadMs:F2} ms, {r.DrawCalls:F0} draws ({r.UiDrawCalls:F0} interface)"));
                     }
                 }
             }
@@ -87,8 +92,8 @@ public static partial class WindowBench
         }
 
         Console.WriteLine($"window bench: 540x960, {rounds} rounds, each run between two empty-loop runs" + (versus is null ? "" : $"; A = {game}, B = {versus}"));
-        Console.WriteLine("| scene | build | median fps | ratio to empty loop (median) | spread | draw calls | of them interface | B/frame | peak MB |");
-        Console.WriteLine("|---|---|---:|---:|---|---:|---:|---:|---:|");
+        Console.WriteLine("| scene | build | median fps | ratio to empty loop (median) | spread | main thread ms/frame | draw calls | of them interface | B/frame | peak MB |");
+        Console.WriteLine("|---|---|---:|---:|---|---:|---:|---:|---:|---:|");
         foreach (var scene in scenes)
         {
             foreach (var g in games)
@@ -96,7 +101,7 @@ public static partial class WindowBench
                 var list = results[(scene, g)];
                 var ratios = list.Select(r => r.Ratio).OrderBy(v => v).ToArray();
                 Console.WriteLine(FormattableString.Invariant(
-                    $"| {scene.Name} | {Label(g, games)} | {Median(list.Select(r => r.Fps)):F0} | {Median(ratios):F3} | {ratios[0]:F3}..{ratios[^1]:F3} | {Median(list.Select(r => r.DrawCalls)):F0} | {Median(list.Select(r => r.UiDrawCalls)):F0} | {Median(list.Select(r => r.Bytes)):F0} | {list.Max(r => r.PeakMb):F0} |"));
+                    $"| {scene.Name} | {Label(g, games)} | {Median(list.Select(r => r.Fps)):F0} | {Median(ratios):F3} | {ratios[0]:F3}..{ratios[^1]:F3} | {Cpu(list)} | {Median(list.Select(r => r.DrawCalls)):F0} | {Median(list.Select(r => r.UiDrawCalls)):F0} | {Median(list.Select(r => r.Bytes)):F0} | {list.Max(r => r.PeakMb):F0} |"));
             }
         }
         return 0;
@@ -107,6 +112,14 @@ public static partial class WindowBench
     private sealed class Result
     {
         public double Fps, DrawCalls, UiDrawCalls, Bytes, PeakMb, Ratio;
+        /// <summary>The main thread's own CPU time per frame (NaN from a build that does not print it).</summary>
+        public double MainThreadMs = double.NaN;
+    }
+
+    private static string Cpu(List<Result> _list)
+    {
+        var known = _list.Where(r => !double.IsNaN(r.MainThreadMs)).Select(r => r.MainThreadMs).ToArray();
+        return known.Length == 0 ? "" : Median(known).ToString("F2", CultureInfo.InvariantCulture);
     }
 
     private static Result RunScene(string _game, Scene _scene, string _dir)
@@ -125,6 +138,7 @@ public static partial class WindowBench
         {
             Fps = Number(m, "fps"), DrawCalls = Number(m, "draws"), UiDrawCalls = Number(m, "ui"),
             Bytes = Number(m, "bytes"), PeakMb = Number(m, "peak"),
+            MainThreadMs = MainThreadLine().Match(output) is { Success: true } cpu ? Number(cpu, "ms") : double.NaN,
         };
     }
 
@@ -167,6 +181,9 @@ public static partial class WindowBench
 
     [GeneratedRegex(@"measure: fps (?<fps>[\d.]+) drawcalls (?<draws>[\d.]+) ui-drawcalls (?<ui>[\d.]+) allocated (?<bytes>[\d.]+) B/frame .*peak-memory (?<peak>[\d.]+) MB")]
     private static partial Regex MeasureLine();
+
+    [GeneratedRegex(@"main-thread (?<ms>[\d.]+) ms/frame")]
+    private static partial Regex MainThreadLine();
 
     [GeneratedRegex(@"measure: empty-loop fps (?<fps>[\d.]+)")]
     private static partial Regex EmptyLine();

@@ -48,6 +48,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
     private long _measureCacheHits;
     private long _measureCacheHitsStart;
     private double _measureStart = -1;
+    private double _measureCpuStart, _measureCpu;
     private long _measureBytesStart;
     private long _measureLastBytes;
     private int _measureLastEvents;
@@ -147,7 +148,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, host.OnStopSignal);
         host.Run();
         if (host.Measurement is { } m)
-            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {m.UiDrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} world-cache {host._measureCacheHits}/{host._measureFrames} redraws {host._renderer?.WorldCacheRedraws ?? 0} peak-memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight}"));
+            Console.WriteLine(FormattableString.Invariant($"measure: fps {m.Fps:F1} drawcalls {m.DrawCalls:F1} ui-drawcalls {m.UiDrawCalls:F1} allocated {m.BytesPerFrame:F0} B/frame static-rebuilds {host._renderer?.StaticRebuilds ?? 0} world-cache {host._measureCacheHits}/{host._measureFrames} redraws {host._renderer?.WorldCacheRedraws ?? 0} peak-memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB size {host._graphics.PreferredBackBufferWidth}x{host._graphics.PreferredBackBufferHeight} triangles {host._renderer?.Triangles ?? 0} main-thread {host._measureCpu * 1000 / Math.Max(1, host._measureFrames):F2} ms/frame"));
         if (host.Measurement is not null)
             Console.WriteLine(FormattableString.Invariant($"measure: allocating-frames {host._measureAllocatingFrames} outside-events {host._measureQuietFrames.Count}{(host._measureQuietFrames.Count > 0 ? " (frame:bytes " + string.Join(" ", host._measureQuietFrames.Take(12)) + ")" : "")}"));
         if (host._profile is { } profile) Console.WriteLine("measure: " + profile.Report());
@@ -171,6 +172,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         _renderer = new SceneRenderer(GraphicsDevice)
         {
             BatchSmallMeshes = !_options.DrawUnbatched,
+            Shortcuts = !_options.DrawUnbatched,
             CacheWorld = !_options.DrawUnbatched && _options.WorldCache,
             Profile = _profile,
         };
@@ -395,6 +397,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         {
             if (now < 1.0 || _runtime.Clock.Elapsed < _options.MeasureFrom) return; // warm-up: JIT, first uploads
             _measureStart = now;
+            _measureCpuStart = ThreadClock.Seconds();
             _measureBytesStart = GC.GetAllocatedBytesForCurrentThread();
             _measureCacheHitsStart = _renderer?.WorldCacheHits ?? 0;
             _profile?.Reset();
@@ -415,6 +418,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IScriptHost
         _measureDrawCalls += DrawCalls;
         _measureUiDrawCalls += _overlay?.LastDrawCalls ?? 0;
         _measureCacheHits = (_renderer?.WorldCacheHits ?? 0) - _measureCacheHitsStart;
+        _measureCpu = ThreadClock.Seconds() - _measureCpuStart;
         double span = now - _measureStart;
         if (span > 0)
             Measurement = (_measureFrames / span, (double)_measureDrawCalls / _measureFrames, (double)_measureUiDrawCalls / _measureFrames,

@@ -91,6 +91,30 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public bool BatchSmallMeshes { get; set; } = true;
 
+    /// <summary>
+    /// The work saved where it cannot change the picture: static batches split into chunks culled one by one,
+    /// faces turned away from the eye left out of them and of the small-mesh batches, the static batches'
+    /// light worked out when they are built, and the small-mesh batches' vertices and uploads kept while the
+    /// same meshes come back at the same places. Off, every static batch is whole and lit by the effect and
+    /// every batch is built afresh with all its faces: the reference picture the shortcuts are checked against.
+    /// </summary>
+    public bool Shortcuts
+    {
+        get => _shortcuts;
+        set
+        {
+            _shortcuts = value;
+            _batcher.Chunked = value;
+            _litBatch.Reuse = _flatBatch.Reuse = _alphaBatch.Reuse = value;
+            foreach (var b in _glowBatches) b.Reuse = value;
+        }
+    }
+
+    private bool _shortcuts = true;
+
+    /// <summary>Triangles of meshes (static batches, small-mesh batches, meshes drawn alone) sent by the last frame.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Where set, the main cameras' passes are timed into it.</summary>
     public PassProfile? Profile { get; set; }
 
@@ -124,6 +148,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void BeginFrame(GameRuntime runtime, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         _world = RenderWorld.For(runtime);
         _ui = UiSystem.For(runtime);
         _width = width;
@@ -306,7 +331,11 @@ public sealed partial class SceneRenderer : IDisposable
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
 
-        // Single opaque meshes; transparent ones are kept for later.
+        // Single opaque meshes; transparent ones are kept for later. The batches leave out faces turned away
+        // from a main camera's eye (an interface camera draws its models whole).
+        _meshEye = _shortcuts && !interfaceCamera && !cam.Orthographic ? camPos : null;
+        _litBatch.SetEye(_meshEye);
+        _flatBatch.SetEye(_meshEye);
         _transparent.Clear();
         var renderers = world.Renderers;
         for (int ri = 0; ri < renderers.Count; ri++)
@@ -330,9 +359,9 @@ public sealed partial class SceneRenderer : IDisposable
                 batch.Add(mesh, r.Material, m);
             else DrawMesh(r, mesh, m);
         }
-        DrawCalls += _litBatch.Flush(_lit);
-        DrawCalls += _flatBatch.Flush(_flat);
-        for (int i = 0; i < _glowInUse; i++) DrawCalls += _glowBatches[i].Flush(_glowBatches[i].Lit ? _lit : _flat);
+        Flush(_litBatch, _lit);
+        Flush(_flatBatch, _flat);
+        for (int i = 0; i < _glowInUse; i++) Flush(_glowBatches[i], _glowBatches[i].Lit ? _lit : _flat);
         _glowInUse = 0;
         Mark(interfaceCamera, PassProfile.Meshes);
 
@@ -411,27 +440,98 @@ public sealed partial class SceneRenderer : IDisposable
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
-        DrawStaticBatches(cam, frustum, camPos);
+        DrawStaticBatches(cam, frustum, camPos, interfaceCamera);
     }
 
-    private void DrawStaticBatches(Camera cam, in Frustum frustum, NVector3 camPos)
+    private void DrawStaticBatches(Camera cam, in Frustum frustum, NVector3 camPos, bool interfaceCamera)
     {
+        // An interface camera lights its models by a studio light of its own: it draws with the effect.
+        bool bake = _shortcuts && !interfaceCamera && !PerPixelLighting;
         var batches = _batcher.Batches;
         for (int bi = 0; bi < batches.Count; bi++)
         {
             var b = batches[bi];
             if (!BatchVisible(cam, frustum, camPos, b)) continue;
+            var anchor = b.Anchor.LocalToWorld;
+            var world = anchor.ToXna();
             var effect = b.Lit ? _lit : _flat;
-            effect.World = b.Anchor.LocalToWorld.ToXna();
+            var emission = b.Emission.Rgb();
+            VertexBuffer vertices = b.Vertices;
+            if (b.Lit && bake && Baked(b, emission, world) is { } baked)
+            {
+                // Lit in advance exactly as the effect would light them: only fog is left to do.
+                effect = _flat;
+                emission = XVector3.Zero;
+                vertices = baked;
+            }
+            effect.World = world;
             effect.DiffuseColor = XVector3.One;
             effect.Alpha = 1f;
-            effect.EmissiveColor = b.Emission.Rgb();
-            _device.SetVertexBuffer(b.Vertices);
+            effect.EmissiveColor = emission;
+            _device.SetVertexBuffer(vertices);
             _device.Indices = b.Indices;
             effect.CurrentTechnique.Passes[0].Apply();
-            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, b.TriangleCount);
-            DrawCalls++;
+            if (!_shortcuts)
+            {
+                DrawTriangles(0, b.TriangleCount);
+                continue;
+            }
+            // Only the faces turned towards a main camera's eye; an interface camera's eye is another.
+            var chunks = b.Chunks;
+            if (!interfaceCamera && StaticBatcher.EyeUnder(anchor, camPos, !cam.Orthographic) is { } eye && b.Facing(eye))
+            {
+                _device.Indices = b.FacingIndices;
+                chunks = b.FacingChunks;
+            }
+            DrawChunks(chunks, frustum, anchor);
         }
+    }
+
+    /// <summary>The <paramref name="chunks"/> the frustum holds, those that follow each other in the buffer in one call.</summary>
+    private void DrawChunks(StaticBatcher.Chunk[] chunks, in Frustum frustum, in NMatrix anchor)
+    {
+        int start = 0, count = 0;
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            var c = chunks[i];
+            if (c.Count == 0) continue;
+            if (chunks.Length > 1 && !frustum.Intersects(c.LocalBounds.Transform(anchor))) continue;
+            if (count > 0 && start + count == c.First)
+            {
+                count += c.Count;
+                continue;
+            }
+            DrawTriangles(start, count);
+            start = c.First;
+            count = c.Count;
+        }
+        DrawTriangles(start, count);
+    }
+
+    /// <summary>Draws <paramref name="count"/> triangles of the bound buffers from triangle <paramref name="first"/> on.</summary>
+    private void DrawTriangles(int first, int count)
+    {
+        if (count == 0) return;
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, first * 3, count);
+        DrawCalls++;
+        Triangles += count;
+    }
+
+    /// <summary>
+    /// The batch's vertices lit in advance by the light the lit effect now has, or null to draw it with the
+    /// effect: a batch is lit in advance when first drawn and again once a new light has held for a frame
+    /// (a light that changes every frame, a turning anchor, is left to the effect).
+    /// </summary>
+    private VertexBuffer? Baked(StaticBatcher.Batch b, XVector3 emission, in XMatrix world)
+    {
+        var baked = b.Baked!;
+        var light = LightSet.Of(_lit, emission, world);
+        if (baked.Done && baked.Light == light) return baked.Vertices;
+        bool held = b.SeenLight == light;
+        b.SeenLight = light;
+        if (baked.Done && !held) return null;
+        baked.Bake(b.Source, light);
+        return baked.Vertices;
     }
 
     private static bool BatchVisible(Camera cam, in Frustum frustum, NVector3 camPos, StaticBatcher.Batch b)
@@ -457,12 +557,23 @@ public sealed partial class SceneRenderer : IDisposable
         if (_glowInUse == _glowBatches.Count) return null;
         var batch = _glowBatches[_glowInUse++];
         batch.Begin(lit, emission);
+        batch.SetEye(_meshEye);
         return batch;
     }
 
     private const int MaxGlowBatches = 8;
 
-    private void FlushAlphaBatch() => DrawCalls += _alphaBatch.Flush(_alphaBatch.Lit ? _lit : _flat);
+    /// <summary>The eye the opaque batches of the camera being drawn leave turned-away faces out for.</summary>
+    private NVector3? _meshEye;
+
+    private void FlushAlphaBatch() => Flush(_alphaBatch, _alphaBatch.Lit ? _lit : _flat);
+
+    private void Flush(MeshBatch batch, BasicEffect effect)
+    {
+        int calls = batch.Flush(effect);
+        DrawCalls += calls;
+        if (calls > 0) Triangles += batch.LastTriangles;
+    }
 
     private static bool Visible(Camera cam, in Frustum frustum, in Bounds worldBounds, int layer, NVector3 camPos)
     {
@@ -532,6 +643,7 @@ public sealed partial class SceneRenderer : IDisposable
         effect.CurrentTechnique.Passes[0].Apply();
         _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.TriangleCount);
         DrawCalls++;
+        Triangles += gpu.TriangleCount;
     }
 
     /// <summary>World size of one canvas pixel under a canvas-to-world matrix (uniform scale).</summary>

@@ -44,7 +44,8 @@ public static class CommandLine
                                  game scene or LevelViewer): BoomGate, DecoyBays, SwitchingBays, MovingBay,
                                  Water, Ditch, CliffEdge, SwingingLoad, Turntable, AngledBays,
                                  Ice, DeepSnow, Sand, Crosswind, Gusts, RampJump
-          --measure SECONDS      run the window that long, then print frames per second and draw calls
+          --measure SECONDS      run the window that long, then print frames per second, draw calls and the
+                                 main thread's CPU time per frame
           --text-report FILE     (windowed) at exit, one JSON line per label drawn: text, pixel size, fits
           --empty-loop           with --measure: time an empty MonoGame loop of the same size instead
           --measure-from SECONDS with --measure: start counting once the game clock reaches this (default 1)

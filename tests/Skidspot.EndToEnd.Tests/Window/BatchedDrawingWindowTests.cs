@@ -4,8 +4,10 @@ using System.Text.RegularExpressions;
 namespace Skidspot.EndToEnd.Tests.Window;
 
 /// <summary>
-/// The batched drawing (small meshes in shared buffers, interface pictures on atlas pages, labels and
-/// pictures in two open runs, the world skipped under an opaque screen) against the reference drawing
+/// The batched drawing (small meshes in shared buffers and kept while they do not change, static batches
+/// in chunks culled one by one with their undersides left out and their light worked out when built,
+/// interface pictures on atlas pages, labels and pictures in two open runs, the world skipped under an
+/// opaque screen) against the reference drawing
 /// of <c>--draw-unbatched</c>, where every mesh and picture is drawn on its own and in order. Both runs
 /// step the game by a fixed frame time, so the two screenshots show the same moment and must match;
 /// the batched run also measures itself, and its draw calls and allocations must stay within bounds.
@@ -20,6 +22,10 @@ public sealed partial class BatchedDrawingWindowTests : GameTest
     [WindowTheory]
     // Level 1 while aiming: the car's parts, the dots (opaque cores, see-through rims), trees and shadows.
     [InlineData("aiming", "GameScene --level 1", "wait 0.5\ntouch down 0.5 0.6\nwait 0.3\ntouch move 0.6 0.6\nwait 1.2\n", 30, 2.5, true)]
+    // Mid-drift: every part of the car moves each frame, so nothing of the last frame's batch may stay.
+    [InlineData("drifting", "GameScene --level 1", "wait 0.5\ntouch down 0.5 0.6\nwait 0.4\ntouch move 0.6 0.6\nwait 0.3\ntouch up\nwait 0.6\n", 30, 1.8, false)]
+    // A snow field with trees and fences on every side: static chunks in and out of view, lit when built.
+    [InlineData("snow", "GameScene --level 11", "wait 0.5\ntouch down 0.5 0.6\nwait 0.3\ntouch move 0.6 0.6\nwait 1.2\n", 30, 2.5, true)]
     // The garage: cards, icons and labels over each other, and the car on its podium by an interface camera.
     [InlineData("garage", "SkinsScene", "wait 1.5\n", 40, 2.5, true)]
     // The chest room: an opaque backdrop over the level, the car drawn above it. The room itself still
