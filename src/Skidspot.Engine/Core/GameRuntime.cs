@@ -26,9 +26,9 @@ public sealed class GameRuntime : IDisposable
 
     private static GameRuntime? _current;
 
-    private readonly UpdateList _fixedUpdaters = new();
-    private readonly UpdateList _updaters = new();
-    private readonly UpdateList _lateUpdaters = new();
+    private readonly UpdateList _fixedUpdaters = new("FixedUpdate");
+    private readonly UpdateList _updaters = new("Update");
+    private readonly UpdateList _lateUpdaters = new("LateUpdate");
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<Component> _wakeQueue = new();
@@ -84,7 +84,10 @@ public sealed class GameRuntime : IDisposable
         Clock.Frame++;
         Clock.FrameDelta = dt;
         Clock.Elapsed += dt;
+        // Laps name where a watched frame allocated (AllocationWatch); each costs a flag test otherwise.
+        AllocationWatch.Lap("before the frame");
         RunStarts();
+        AllocationWatch.Lap("starts");
 
         // Physics steps that are due. A tiny tolerance keeps 0.02-long frames from drifting a step.
         Clock.FixedAccumulator += dt;
@@ -94,19 +97,26 @@ public sealed class GameRuntime : IDisposable
             Clock.InFixedStep = true;
             _fixedUpdaters.Run(static c => c.OnFixedUpdate());
             Physics.Simulate(Time.FixedDeltaTime);
+            AllocationWatch.Lap("physics step");
             Clock.InFixedStep = false;
             RunStarts();
+            AllocationWatch.Lap("starts");
         }
 
         _updaters.Run(static c => c.OnUpdate());
         Tasks.Update(dt);
+        AllocationWatch.Lap("timed tasks");
         Ads.Update();
+        AllocationWatch.Lap("advertising");
         Tweens.Update(dt);
+        AllocationWatch.Lap("tweens");
         _lateUpdaters.Run(static c => c.OnLateUpdate());
 
         RunDelayedDestroys();
         FlushDestroys();
+        AllocationWatch.Lap("destroys");
         Scenes.EndOfFrame();
+        AllocationWatch.Lap("scene load");
     }
 
     /// <summary>Suspends waking of new components until the returned scope ends, then wakes them in creation order.</summary>

@@ -7,8 +7,12 @@ namespace Skidspot.Engine.Core;
 internal sealed class UpdateList
 {
     private readonly List<Component?> _items = new();
+    private readonly string _name;
     private bool _running;
     private bool _hasHoles;
+
+    /// <param name="name">What the list calls ("Update", ...), naming its laps when allocations are watched.</param>
+    public UpdateList(string name) => _name = name;
 
     public int Count => _items.Count;
 
@@ -41,6 +45,7 @@ internal sealed class UpdateList
                 var c = _items[i];
                 if (c is null || !c.Started || !c.Live) continue;
                 call(c);
+                AllocationWatch.Lap(_name, c);
             }
         }
         finally

@@ -325,37 +325,4 @@ public sealed class DriveFieldTests : MechanicFixture
         Assert.True(MathF.Abs(carPeak - dotsPeak) < 0.4f, $"the car flew {carPeak:0.00} high, the dots {dotsPeak:0.00}");
         Assert.True(parked, "the jump did not land in the bay");
     }
-
-    /// <summary>Bytes allocated frame by frame, and the first frames that allocated with their events; allocates only when one did.</summary>
-    private sealed class FrameBytes
-    {
-        private readonly int[] _frame = new int[8];
-        private readonly long[] _bytes = new long[8];
-        private readonly bool[] _event = new bool[8];
-        private int _listed;
-
-        public long Total { get; private set; }
-
-        public void Run(Action _frameRun, int _number)
-        {
-            int recorded = Game.Automation.GameEvents.Recorded;
-            int engine = EngineEvents.Cloned + EngineEvents.Activated + EngineEvents.ContactsBegun + EngineEvents.Painted;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _frameRun();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Total += bytes;
-            if (bytes == 0 || _listed == _frame.Length) return;
-            _frame[_listed] = _number;
-            _bytes[_listed] = bytes;
-            _event[_listed++] = recorded != Game.Automation.GameEvents.Recorded
-                || engine != EngineEvents.Cloned + EngineEvents.Activated + EngineEvents.ContactsBegun + EngineEvents.Painted;
-        }
-
-        public override string ToString()
-        {
-            var parts = new List<string>();
-            for (int i = 0; i < _listed; i++) parts.Add($"frame {_frame[i]}: {_bytes[i]} B{(_event[i] ? " (with an event)" : "")}");
-            return parts.Count == 0 ? "no frame allocated" : string.Join(", ", parts) + $"; thread pool thread: {Thread.CurrentThread.IsThreadPoolThread}";
-        }
-    }
 }

@@ -113,11 +113,10 @@ public sealed class MechanicLevelTests : MechanicFixture
         Run(10f);
         Collect();
         Events.Clear();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(10f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var frames = new FrameBytes();
+        long bytes = frames.RunMany(Frame, 600, Runtime.Clock.Frame + 1);
         Collect();
-        Assert.True(bytes == 0, $"{bytes} bytes; events {string.Join(" ", Events)}");
+        Assert.True(bytes == 0, $"{bytes} bytes; {frames}; events {string.Join(" ", Events)}");
     }
 }
 

@@ -31,10 +31,9 @@ public sealed class MoverAllocationTests : PlayFixture
         Run(10f);
         Collect();
         Events.Clear();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(4f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var frames = new FrameBytes();
+        long bytes = frames.RunMany(Frame, 240, Runtime.Clock.Frame + 1);
         Collect();
-        Assert.True(bytes == 0, $"{bytes} bytes; events {string.Join(" ", Events)}");
+        Assert.True(bytes == 0, $"{bytes} bytes; {frames}; events {string.Join(" ", Events)}");
     }
 }

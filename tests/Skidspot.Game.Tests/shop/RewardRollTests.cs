@@ -337,9 +337,9 @@ public sealed class RewardRollTests : RewardRollFixture
         // Past the opening fades, the advertising start-up and the first video load.
         Run(3f);
         Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var frames = new FrameBytes();
+        long allocated = frames.RunMany(Frame, 60, Runtime.Clock.Frame + 1);
+        Assert.True(allocated == 0, $"{allocated} B; {frames}");
     }
 
     [Fact]

@@ -13,9 +13,8 @@ public sealed class ShopAllocationTests : ShopFixture
         // Past every opening animation, the advertising start-up and the first video load.
         Run(3f);
         Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        var frames = new FrameBytes();
+        long allocated = frames.RunMany(Frame, 60, Runtime.Clock.Frame + 1);
+        Assert.True(allocated == 0, $"{allocated} B; {frames}");
     }
 }
