@@ -28,6 +28,13 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly MeshBatch _litBatch;
     private readonly MeshBatch _flatBatch;
+    // Interface cameras' models go in batches of their own: sharing the world's, each camera's meshes would
+    // replace the other's every frame and neither could keep what it built.
+    private readonly MeshBatch _uiLitBatch;
+    private readonly MeshBatch _uiFlatBatch;
+    // The pair the camera being drawn fills.
+    private MeshBatch _opaqueLit;
+    private MeshBatch _opaqueFlat;
     private readonly MeshBatch _alphaBatch;
     // Opaque small meshes with emission, one batch per kind and emission.
     private readonly List<MeshBatch> _glowBatches = new();
@@ -58,8 +65,14 @@ public sealed partial class SceneRenderer : IDisposable
         _litBatch = new MeshBatch(device);
         _flatBatch = new MeshBatch(device);
         _alphaBatch = new MeshBatch(device);
+        _uiLitBatch = new MeshBatch(device);
+        _uiFlatBatch = new MeshBatch(device);
         _litBatch.Begin(lit: true);
         _flatBatch.Begin(lit: false);
+        _uiLitBatch.Begin(lit: true);
+        _uiFlatBatch.Begin(lit: false);
+        _opaqueLit = _litBatch;
+        _opaqueFlat = _flatBatch;
         // Made up front, so that the first glowing thing of a level allocates nothing in play.
         for (int i = 0; i < MaxGlowBatches; i++) _glowBatches.Add(new MeshBatch(device, initialVertices: 1024));
         _quadBuffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, MaxQuads * 4, BufferUsage.WriteOnly);
@@ -105,7 +118,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             _shortcuts = value;
             _batcher.Chunked = value;
-            _litBatch.Reuse = _flatBatch.Reuse = _alphaBatch.Reuse = value;
+            _litBatch.Reuse = _flatBatch.Reuse = _uiLitBatch.Reuse = _uiFlatBatch.Reuse = _alphaBatch.Reuse = value;
             foreach (var b in _glowBatches) b.Reuse = value;
         }
     }
@@ -334,8 +347,10 @@ public sealed partial class SceneRenderer : IDisposable
         // Single opaque meshes; transparent ones are kept for later. The batches leave out faces turned away
         // from a main camera's eye (an interface camera draws its models whole).
         _meshEye = _shortcuts && !interfaceCamera && !cam.Orthographic ? camPos : null;
-        _litBatch.SetEye(_meshEye);
-        _flatBatch.SetEye(_meshEye);
+        _opaqueLit = interfaceCamera ? _uiLitBatch : _litBatch;
+        _opaqueFlat = interfaceCamera ? _uiFlatBatch : _flatBatch;
+        _opaqueLit.SetEye(_meshEye);
+        _opaqueFlat.SetEye(_meshEye);
         _transparent.Clear();
         var renderers = world.Renderers;
         for (int ri = 0; ri < renderers.Count; ri++)
@@ -359,8 +374,8 @@ public sealed partial class SceneRenderer : IDisposable
                 batch.Add(mesh, r.Material, m);
             else DrawMesh(r, mesh, m);
         }
-        Flush(_litBatch, _lit);
-        Flush(_flatBatch, _flat);
+        Flush(_opaqueLit, _lit);
+        Flush(_opaqueFlat, _flat);
         for (int i = 0; i < _glowInUse; i++) Flush(_glowBatches[i], _glowBatches[i].Lit ? _lit : _flat);
         _glowInUse = 0;
         Mark(interfaceCamera, PassProfile.Meshes);
@@ -548,7 +563,7 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     private MeshBatch? OpaqueBatch(bool lit, XVector3 emission)
     {
-        if (emission == XVector3.Zero) return lit ? _litBatch : _flatBatch;
+        if (emission == XVector3.Zero) return lit ? _opaqueLit : _opaqueFlat;
         for (int i = 0; i < _glowInUse; i++)
         {
             var b = _glowBatches[i];
@@ -661,6 +676,8 @@ public sealed partial class SceneRenderer : IDisposable
         _batcher.Dispose();
         _litBatch.Dispose();
         _flatBatch.Dispose();
+        _uiLitBatch.Dispose();
+        _uiFlatBatch.Dispose();
         _alphaBatch.Dispose();
         foreach (var b in _glowBatches) b.Dispose();
         _quadBuffer.Dispose();
