@@ -48,7 +48,16 @@ public sealed partial class BatchedDrawingWindowTests : GameTest
         // Otherwise the comparison above compared nothing.
         Assert.True(referenceDraws > draws * 2, $"{name}: the reference drew {referenceDraws} calls, the batched picture {draws}");
         Assert.True(draws <= maxDrawCalls, $"{name}: {draws} draw calls per frame, at most {maxDrawCalls} wanted");
-        if (allocationFree) Assert.True(bytes == 0, $"{name}: {bytes} bytes allocated per frame while nothing happens");
+        if (allocationFree && bytes != 0)
+        {
+            // The game keeps background collections, and while one runs the thread's allocation counter can
+            // rise by up to a few KB without anything allocated on it (docs/TESTING.md, "Allocation tests").
+            // The run is stepped by a fixed frame time, so a real allocation comes back in the same run
+            // again; a reading that does not come back was not the game's.
+            Shoot(name + "-again", scene, script, measureFrom, unbatched: false, out var again);
+            var (_, bytesAgain) = Measured(name, again);
+            Assert.True(bytesAgain == 0, $"{name}: {bytes} and then {bytesAgain} bytes allocated per frame while nothing happens");
+        }
     }
 
     private static (double Draws, double Bytes) Measured(string name, string output)
