@@ -3,7 +3,7 @@ using Skidspot.Engine.Core;
 namespace Skidspot.Game.Play;
 
 /// <summary>
-/// A level object that resets itself when the player continues in place (<see cref="IRestarts.Action_RestartLevel"/>
+/// A level object (or the end screens' car stage) that resets itself when the player continues in place (<see cref="IRestarts.Action_RestartLevel"/>
 /// of <see cref="PlayRound.Restarts"/>). It listens while enabled; an object enabled while its
 /// scene is still being built, before the menu exists, subscribes when it starts.
 /// </summary>

@@ -11,7 +11,7 @@ namespace Skidspot.Game.Screens;
 /// The player's car on the level-end screens: a copy of the current skin on a hidden interface stage that
 /// shows itself at the end of a level and plays a celebration or a crash scene.
 /// </summary>
-public sealed class UiAnimation : Component
+public sealed class UiAnimation : RestartListener
 {
     public const string WinTrigger = "WIN";
     public const string LoseTrigger = "LOSE";
@@ -26,34 +26,16 @@ public sealed class UiAnimation : Component
     public Animator? m_Animator;
     public Entity? m_SkinObject;
 
-    private bool m_Subscribed;
     private static readonly List<WheelScript> s_Wheels = new();
 
     /// <summary>The car copy now on the stage.</summary>
     public Entity? GetSkinObject => m_SkinObject;
 
-    protected override void OnEnable() => Subscribe();
-
     protected override void OnStart()
     {
         m_Animator ??= GetComponent<Animator>();
-        Subscribe();
+        base.OnStart();
         LoadSkin();
-    }
-
-    protected override void OnDisable()
-    {
-        if (!m_Subscribed) return;
-        m_Subscribed = false;
-        if (PlayRound.Restarts is { } restarts) restarts.Action_RestartLevel -= Restart;
-    }
-
-    // The menu may wake after the stage; starting tries again, and the flag keeps it to one subscription.
-    private void Subscribe()
-    {
-        if (m_Subscribed || PlayRound.Restarts is not { } restarts) return;
-        m_Subscribed = true;
-        restarts.Action_RestartLevel += Restart;
     }
 
     /// <summary>Shows the stage and plays the win or the lose scene; the lose props show only for a loss.</summary>
@@ -64,7 +46,8 @@ public sealed class UiAnimation : Component
         m_Animator?.SetTrigger(_isWin ? WinTrigger : LoseTrigger);
     }
 
-    private void Restart()
+    /// <summary>Continuing in place: the stage hides again with a fresh copy of the car.</summary>
+    public override void Restart()
     {
         if (m_SkinObject is not null) EngineObject.Destroy(m_SkinObject);
         m_SkinObject = null;
